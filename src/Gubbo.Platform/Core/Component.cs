@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+
+namespace Gubbo.Platform;
+
+/// <summary>Base of every behaviour bound to a scene object. Callbacks run on the main thread in scene
+/// order: Awake once when created, OnEnable/OnDisable with activation, Start before the first Update,
+/// Update every frame, FixedUpdate every physics step, then trigger, contact and pointer hooks.</summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private SceneObject? _owner;
+
+    /// <summary>The object this component is bound to.</summary>
+    public SceneObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    public Scene Scene => Owner.Scene;
+    public GameHost Host => Owner.Scene.Host;
+
+    /// <summary>The game clock (scaled time, frame delta, time scale).</summary>
+    protected Clock Time => Owner.Scene.Host.Time;
+    protected GameLog Log => Owner.Scene.Host.Log;
+
+    public bool IsAlive { get; private set; } = true;
+    internal bool Awoken { get; private set; }
+    internal bool Started { get; set; }
+
+    /// <summary>Enabled flag; a disabled component gets no frame callbacks (colliders and audio sources
+    /// use it as their on/off switch).</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_owner == null || !_owner.ActiveInHierarchy || !IsAlive) return;
+            if (value) RaiseEnable(); else RaiseDisable();
+        }
+    }
+
+    /// <summary>Active in the hierarchy and enabled.</summary>
+    public bool IsActiveAndEnabled => _owner != null && IsAlive && _enabled && _owner.ActiveInHierarchy;
+
+    internal void Attach(SceneObject owner) => _owner = owner;
+    public bool IsAttached => _owner != null;
+
+    /// <summary>A field-by-field copy for <see cref="Scene.Instantiate"/>, not yet attached or created.</summary>
+    internal Component CloneForCopy()
+    {
+        var c = (Component)MemberwiseClone();
+        c._owner = null;
+        c.IsAlive = true;
+        c.Awoken = false;
+        c.Started = false;
+        c.OnCloned();
+        return c;
+    }
+
+    /// <summary>Lets a copy drop state that must not be shared with its original.</summary>
+    internal virtual void OnCloned() { }
+
+    internal void RaiseAwake()
+    {
+        if (Awoken) return;
+        Awoken = true;
+        Awake();
+    }
+
+    internal void RaiseEnable()
+    {
+        if (!Awoken) RaiseAwake();
+        OnEnable();
+    }
+
+    internal void RaiseDisable() => OnDisable();
+
+    internal void RaiseDestroy()
+    {
+        OnDestroy();
+        IsAlive = false;
+    }
+
+    /// <summary>Creation. Runs for every component when its scene is loaded, active or not.</summary>
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected virtual void OnDestroy() { }
+
+    /// <summary>Another collider began to overlap a trigger volume that involves this object.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>A non-trigger contact began / lasts (called every physics step while touching).</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+
+    protected internal virtual void OnPointerDown(PointerEvent e) { }
+    protected internal virtual void OnDrag(PointerEvent e) { }
+    protected internal virtual void OnPointerUp(PointerEvent e) { }
+    protected internal virtual void OnPointerExit(PointerEvent e) { }
+
+    /// <summary>Called when the object's pose was set by code (bodies teleport on it).</summary>
+    internal virtual void OnTransformChanged() { }
+
+    /// <summary>Frame-order flags so the scene only walks the components that need each callback.</summary>
+    internal virtual bool WantsUpdate => true;
+
+    // ---- timed sequences and delayed calls ----
+
+    /// <summary>Starts a timed sequence owned by this component; it runs at once up to its first wait and
+    /// stops when the object is deactivated or destroyed. Yield <c>null</c> for one frame or a
+    /// <see cref="WaitSeconds"/> for scaled game time.</summary>
+    public Sequence StartSequence(IEnumerator routine) => Owner.Scene.Sequences.Start(this, routine);
+
+    public void StopSequence(Sequence sequence) => Owner.Scene.Sequences.Stop(sequence);
+
+    public void StopAllSequences() => Owner.Scene.Sequences.StopOwnedBy(this);
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after
+    /// <paramref name="delay"/> seconds of scaled time.</summary>
+    public void Invoke(string methodName, float delay)
+    {
+        var method = GetType().GetMethod(methodName,
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+            Type.EmptyTypes);
+        if (method == null)
+        {
+            Log.Error($"{GetType().Name}.{methodName}: no such method to invoke");
+            return;
+        }
+        var action = (Action)Delegate.CreateDelegate(typeof(Action), this, method);
+        StartSequence(DelayedCall(action, delay));
+    }
+
+    private static IEnumerator DelayedCall(Action action, float delay)
+    {
+        yield return new WaitSeconds(delay);
+        action();
+    }
+
+    public override string ToString() => _owner == null ? GetType().Name : $"{_owner.Path}:{GetType().Name}";
+}
+
+public static class ComponentExtensions
+{
+    /// <summary>True for a live component; a destroyed one counts as absent.</summary>
+    public static bool Exists([NotNullWhen(true)] this Component? c) => c is not null && c.IsAlive;
+
+    public static bool Exists([NotNullWhen(true)] this SceneObject? o) => o is not null && o.IsAlive;
+}

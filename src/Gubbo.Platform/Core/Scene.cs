@@ -1,0 +1,266 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Gubbo.Platform;
+
+/// <summary>A loaded scene: its object tree, its physics world, UI event system, timed sequences and
+/// tweens. The host steps it one frame at a time.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _ordered = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private bool _orderDirty = true;
+
+    public Scene(GameHost host, string name)
+    {
+        Host = host;
+        Name = name;
+        Sequences = new SequenceRunner(host.Log);
+        Tweens = new TweenRunner();
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+    }
+
+    public GameHost Host { get; }
+    public string Name { get; }
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public SequenceRunner Sequences { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    /// <summary>Intensity of the ambient light (the renderer's ambient term follows it).</summary>
+    public float AmbientIntensity { get; set; } = 1f;
+    public bool IsRunning { get; private set; }
+    public bool IsUnloaded { get; private set; }
+    /// <summary>Bumped on every pose change made by code; lets caches notice movement cheaply.</summary>
+    public long TransformVersion { get; internal set; }
+
+    /// <summary>The first active camera marked main, else the first active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? any = null;
+            EnsureOrder();
+            for (int i = 0; i < _ordered.Count; i++)
+            {
+                if (_ordered[i] is not Camera c || !c.IsActiveAndEnabled) continue;
+                if (c.IsMain) return c;
+                any ??= c;
+            }
+            return any;
+        }
+    }
+
+    /// <summary>Every live component in scene order (depth first, components in order).</summary>
+    public IReadOnlyList<Component> OrderedComponents
+    {
+        get { EnsureOrder(); return _ordered; }
+    }
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        if (parent == null) AddRoot(obj); else parent.AttachChildAtLoad(obj);
+        if (IsRunning) obj.RefreshActivation();
+        return obj;
+    }
+
+    /// <summary>Finds an object by its path from the scene root ("House/Kitchen/Fridge").</summary>
+    public SceneObject? Find(string path)
+    {
+        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        foreach (var r in _roots)
+        {
+            if (r.Name != parts[0] || !r.IsAlive) continue;
+            return parts.Length == 1 ? r : r.Find(parts[1]);
+        }
+        return null;
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        EnsureOrder();
+        for (int i = 0; i < _ordered.Count; i++) if (_ordered[i] is T t && _ordered[i].IsAlive) return t;
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> into) where T : class
+    {
+        EnsureOrder();
+        for (int i = 0; i < _ordered.Count; i++) if (_ordered[i] is T t && _ordered[i].IsAlive) into.Add(t);
+    }
+
+    internal void AddRoot(SceneObject o) { _roots.Add(o); StructureChanged(); }
+    internal void RemoveRoot(SceneObject o) { _roots.Remove(o); StructureChanged(); }
+    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+    internal void StructureChanged() => _orderDirty = true;
+
+    private void EnsureOrder()
+    {
+        if (!_orderDirty) return;
+        _orderDirty = false;
+        _ordered.Clear();
+        for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.IsAlive) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i].IsAlive) _ordered.Add(comps[i]);
+        var kids = o.Children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i]);
+    }
+
+    // ---- copying ----
+
+    /// <summary>Copies <paramref name="original"/> with its subtree and components under
+    /// <paramref name="parent"/>, keeping its local pose. References that point inside the copied subtree
+    /// are re-pointed at the copies.</summary>
+    public SceneObject Instantiate(SceneObject original, SceneObject? parent)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(original, parent, map);
+        foreach (var (src, dst) in map)
+            if (src is Component && dst is Component c) RemapFields(c, map);
+        if (IsRunning)
+        {
+            var comps = new List<Component>();
+            copy.GetComponentsInChildren(comps);
+            foreach (var c in comps) c.RaiseAwake();
+            copy.RefreshActivation();
+        }
+        return copy;
+    }
+
+    private SceneObject CloneTree(SceneObject src, SceneObject? parent, Dictionary<object, object> map)
+    {
+        var dst = new SceneObject(this, src.Name);
+        map[src] = dst;
+        if (parent == null) AddRoot(dst); else parent.AttachChildAtLoad(dst);
+        dst.SetLocalPose(src.LocalPosition, src.LocalRotation);
+        dst.LocalScale = src.LocalScale;
+        if (!src.ActiveSelf) dst.SetActiveSelfAtLoad(false);
+        foreach (var c in src.Components)
+        {
+            var cc = c.CloneForCopy();
+            map[c] = cc;
+            dst.AttachComponentAtLoad(cc);
+        }
+        foreach (var child in src.Children) CloneTree(child, dst, map);
+        return dst;
+    }
+
+    private static void RemapFields(Component c, Dictionary<object, object> map)
+    {
+        for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var v = f.GetValue(c);
+                if (v == null) continue;
+                if (v is SceneObject or Component)
+                {
+                    if (map.TryGetValue(v, out var m)) f.SetValue(c, m);
+                }
+                else if (v is System.Collections.IList list && f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>))
+                {
+                    var fresh = (System.Collections.IList)Activator.CreateInstance(f.FieldType)!;
+                    foreach (var item in list) fresh.Add(item != null && map.TryGetValue(item, out var mi) ? mi : item);
+                    f.SetValue(c, fresh);
+                }
+            }
+        }
+    }
+
+    // ---- lifecycle ----
+
+    /// <summary>Starts the scene: every component is created (Awake, active or not), then the active
+    /// ones are enabled.</summary>
+    public void Begin()
+    {
+        if (IsRunning) return;
+        IsRunning = true;
+        EnsureOrder();
+        var all = new List<Component>(_ordered);
+        foreach (var c in all) c.RaiseAwake();
+        foreach (var r in _roots.ToArray()) r.RefreshActivation();
+    }
+
+    internal void DestroyLater(SceneObject o)
+    {
+        if (o.DestroyPending || !o.IsAlive) return;
+        o.DestroyPending = true;
+        _destroyQueue.Add(o);
+    }
+
+    /// <summary>One frame: starts, fixed steps with physics, pointer events, Update, sequences, tweens,
+    /// then end-of-frame destruction.</summary>
+    internal void Frame(int fixedSteps, float dt)
+    {
+        RunStarts();
+        for (int s = 0; s < fixedSteps; s++)
+        {
+            EnsureOrder();
+            for (int i = 0; i < _ordered.Count; i++)
+            {
+                var c = _ordered[i];
+                if (c.Started && c.IsActiveAndEnabled) c.FixedUpdate();
+            }
+            Physics.Step(Clock.FixedStep);
+        }
+        Ui.ProcessInput(Host.Input);
+        EnsureOrder();
+        for (int i = 0; i < _ordered.Count; i++)
+        {
+            var c = _ordered[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (!c.Started) { c.Started = true; c.Start(); if (!c.IsActiveAndEnabled) continue; }
+            c.Update();
+        }
+        Sequences.Tick(dt);
+        Tweens.Tick(dt);
+        FlushDestroyed();
+    }
+
+    private void RunStarts()
+    {
+        EnsureOrder();
+        for (int i = 0; i < _ordered.Count; i++)
+        {
+            var c = _ordered[i];
+            if (!c.Started && c.IsActiveAndEnabled) { c.Started = true; c.Start(); }
+        }
+    }
+
+    internal void FlushDestroyed()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch)
+            {
+                if (!o.IsAlive) continue;
+                o.DestroyNow();
+                o.DetachAfterDestroy();
+            }
+        }
+    }
+
+    /// <summary>Destroys every object (scene change or shutdown).</summary>
+    internal void Unload()
+    {
+        foreach (var r in _roots.ToArray()) r.DestroyNow();
+        _roots.Clear();
+        _ordered.Clear();
+        Physics.Dispose();
+        IsRunning = false;
+        IsUnloaded = true;
+    }
+
+    public Vector2 ScreenSize => new(Host.Input.ScreenWidth, Host.Input.ScreenHeight);
+}

@@ -1,0 +1,335 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+
+namespace Gubbo.Platform;
+
+/// <summary>A node of the scene tree: name, activation, transform, children and components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    internal SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+    }
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public int ChildCount => _children.Count;
+    public SceneObject GetChild(int index) => _children[index];
+
+    /// <summary>False once destroyed (at the end of the frame of the Destroy call).</summary>
+    public bool IsAlive { get; private set; } = true;
+    internal bool DestroyPending { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || !IsAlive) return;
+        _activeSelf = active;
+        RefreshActivation();
+    }
+
+    internal void RefreshActivation()
+    {
+        bool now = _activeSelf && (Parent == null ? Scene.IsRunning : Parent._activeInHierarchy) && IsAlive;
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        if (now)
+        {
+            for (int i = 0; i < _components.Count; i++)
+                if (_components[i].Enabled) _components[i].RaiseEnable();
+        }
+        else
+        {
+            Scene.Sequences.StopOwnedBy(this);
+            for (int i = 0; i < _components.Count; i++)
+                if (_components[i].Enabled) _components[i].RaiseDisable();
+        }
+        for (int i = 0; i < _children.Count; i++) _children[i].RefreshActivation();
+    }
+
+    // ---- transform ----
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; TransformChanged(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); TransformChanged(); }
+    }
+
+    /// <summary>Local Euler angles in degrees, reported in 0..360.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathX.ToEuler(_localRotation);
+        set => LocalRotation = MathX.FromEuler(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; TransformChanged(); }
+    }
+
+    public Vector3 Position
+    {
+        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? _localRotation : Parent.Rotation * _localRotation;
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathX.ToEuler(Rotation);
+        set => Rotation = MathX.FromEuler(value);
+    }
+
+    /// <summary>Product of the scales up the tree (rotation is not taken into account).</summary>
+    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Vector3 v = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        Vector3 s = LossyScale;
+        return new Vector3(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Turns the object so that its forward axis points at <paramref name="worldPoint"/>, up kept towards +Y.</summary>
+    public void LookAt(Vector3 worldPoint)
+    {
+        Vector3 dir = worldPoint - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        dir = Vector3.Normalize(dir);
+        float yaw = MathF.Atan2(dir.X, dir.Z);
+        float pitch = -MathF.Asin(Math.Clamp(dir.Y, -1f, 1f));
+        Rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
+    }
+
+    /// <summary>Sets both local position and rotation with one change notification.</summary>
+    public void SetLocalPose(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        TransformChanged();
+    }
+
+    /// <summary>Raised for this object and every descendant whenever its world pose may have changed
+    /// through code (not through the physics write-back).</summary>
+    internal void TransformChanged()
+    {
+        Scene.TransformVersion++;
+        for (int i = 0; i < _components.Count; i++) _components[i].OnTransformChanged();
+        for (int i = 0; i < _children.Count; i++) _children[i].TransformChanged();
+    }
+
+    /// <summary>Pose write from the physics engine: does not notify bodies (they are the source).</summary>
+    internal void SetWorldPoseFromPhysics(Vector3 position, Quaternion rotation)
+    {
+        if (Parent == null)
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+        }
+        else
+        {
+            _localPosition = Parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        }
+        Scene.TransformVersion++;
+        for (int i = 0; i < _children.Count; i++) _children[i].TransformChanged();
+    }
+
+    // ---- hierarchy ----
+
+    /// <summary>Re-parents; with <paramref name="keepWorldPose"/> the world position and rotation stay.</summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPose = true)
+    {
+        if (parent == Parent) return;
+        if (parent != null && (parent.Scene != Scene || parent.IsDescendantOf(this)))
+            throw new InvalidOperationException($"cannot parent '{Name}' under '{parent.Name}'");
+        Vector3 worldPos = Position;
+        Quaternion worldRot = Rotation;
+        if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
+        Parent = parent;
+        if (parent != null) parent._children.Add(this); else Scene.AddRoot(this);
+        Scene.StructureChanged();
+        if (keepWorldPose)
+        {
+            _localPosition = parent == null ? worldPos : parent.InverseTransformPoint(worldPos);
+            _localRotation = parent == null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+        }
+        TransformChanged();
+        RefreshActivation();
+    }
+
+    public bool IsDescendantOf(SceneObject other)
+    {
+        for (var p = this; p != null; p = p.Parent) if (p == other) return true;
+        return false;
+    }
+
+    internal void AttachChildAtLoad(SceneObject child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+        Scene.StructureChanged();
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        for (int i = 0; i < _children.Count; i++) if (_children[i].Name == name) return _children[i];
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a path of names separated by '/'.</summary>
+    public SceneObject? Find(string path)
+    {
+        SceneObject? cur = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part == ".") continue;
+            cur = part == ".." ? cur.Parent : cur.FindChild(part);
+            if (cur == null) return null;
+        }
+        return cur;
+    }
+
+    public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
+
+    public int SiblingIndex => Parent == null ? Scene.RootIndexOf(this) : Parent._children.IndexOf(this);
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component.IsAttached) throw new InvalidOperationException("component already attached");
+        component.Attach(this);
+        _components.Add(component);
+        Scene.StructureChanged();
+        if (Scene.IsRunning) component.RaiseAwake();
+        if (_activeInHierarchy && component.Enabled) component.RaiseEnable();
+        return component;
+    }
+
+    /// <summary>First live component of type <typeparamref name="T"/> (or derived) on this object.</summary>
+    /// <summary>Attaches without creation callbacks (loader and copies; the scene raises them later).</summary>
+    internal void AttachComponentAtLoad(Component component)
+    {
+        component.Attach(this);
+        _components.Add(component);
+        Scene.StructureChanged();
+    }
+
+    /// <summary>Sets the active flag without callbacks, for objects built before the scene runs.</summary>
+    internal void SetActiveSelfAtLoad(bool active) => _activeSelf = active;
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && _components[i].IsAlive) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class
+    {
+        component = GetComponent<T>();
+        return component != null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (type.IsInstanceOfType(_components[i]) && _components[i].IsAlive) return _components[i];
+        return null;
+    }
+
+    /// <summary>Components of type T on this object and its ancestors, nearest first.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var p = this; p != null; p = p.Parent)
+        {
+            var c = p.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var c = GetComponent<T>();
+        if (c != null) return c;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            c = _children[i].GetComponentInChildren<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return;
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && _components[i].IsAlive) into.Add(t);
+        for (int i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(into, includeInactive);
+    }
+
+    /// <summary>Marks the object (and its subtree) for destruction at the end of the frame.</summary>
+    public void Destroy() => Scene.DestroyLater(this);
+
+    internal void DestroyNow()
+    {
+        if (!IsAlive) return;
+        for (int i = _children.Count - 1; i >= 0; i--) _children[i].DestroyNow();
+        bool wasActive = _activeInHierarchy;
+        _activeInHierarchy = false;
+        Scene.Sequences.StopOwnedBy(this);
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (wasActive && c.Enabled) c.RaiseDisable();
+            c.RaiseDestroy();
+        }
+        IsAlive = false;
+    }
+
+    internal void DetachAfterDestroy()
+    {
+        if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
+        Scene.StructureChanged();
+    }
+
+    public override string ToString() => Path;
+}

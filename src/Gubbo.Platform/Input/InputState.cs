@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Gubbo.Platform;
+
+public struct TouchPoint
+{
+    public int Id;
+    /// <summary>Screen pixels, origin bottom left, y upwards.</summary>
+    public Vector2 Position;
+}
+
+/// <summary>What the player's fingers (or the mouse, as touch 0) and keys do this frame, plus the
+/// screen size. The window layer or a test writes it before each frame.</summary>
+public sealed class InputState
+{
+    private readonly List<TouchPoint> _touches = new();
+
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public IReadOnlyList<TouchPoint> Touches => _touches;
+    public int TouchCount => _touches.Count;
+
+    /// <summary>Keyboard direction for the move joystick (W/A/S/D, arrows); each axis -1..1.</summary>
+    public Vector2 MoveKeys { get; set; }
+
+    /// <summary>Presses or moves touch <paramref name="id"/>.</summary>
+    public void SetTouch(int id, Vector2 position)
+    {
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            if (_touches[i].Id != id) continue;
+            _touches[i] = new TouchPoint { Id = id, Position = position };
+            return;
+        }
+        _touches.Add(new TouchPoint { Id = id, Position = position });
+    }
+
+    public void ReleaseTouch(int id)
+    {
+        for (int i = 0; i < _touches.Count; i++)
+            if (_touches[i].Id == id) { _touches.RemoveAt(i); return; }
+    }
+
+    public bool TryGetTouch(int id, out TouchPoint touch)
+    {
+        for (int i = 0; i < _touches.Count; i++)
+            if (_touches[i].Id == id) { touch = _touches[i]; return true; }
+        touch = default;
+        return false;
+    }
+
+    public void ReleaseAll() => _touches.Clear();
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Gubbo.Platform;
+
+public enum CanvasRenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
+
+/// <summary>Root of a UI tree. Screen-space canvases scale with the window from a reference resolution
+/// (blending width and height by <see cref="MatchWidthOrHeight"/>); a world-space canvas (speech
+/// bubbles) is drawn at its object's screen position, scaled by distance.</summary>
+public sealed class Canvas : Component
+{
+    public CanvasRenderMode RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+    public Vector2 ReferenceResolution = new(1280, 720);
+    /// <summary>0 matches width, 1 matches height.</summary>
+    public float MatchWidthOrHeight = 0.5f;
+    /// <summary>Camera of a screen-space-camera canvas.</summary>
+    public Camera? Camera;
+    /// <summary>Canvases draw in ascending order; ties keep scene order.</summary>
+    public int SortOrder;
+    /// <summary>World-space canvases: world units per canvas unit at the object's scale 1.</summary>
+    public float WorldUnitsPerPixel = 0.01f;
+    /// <summary>World-space canvases: size in canvas units.</summary>
+    public Vector2 WorldSize = new(300, 100);
+
+    public float ScaleFactor
+    {
+        get
+        {
+            if (RenderMode == CanvasRenderMode.WorldSpace) return 1f;
+            var screen = Scene.ScreenSize;
+            if (screen.X <= 0 || screen.Y <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
+            float lw = MathF.Log2(screen.X / ReferenceResolution.X);
+            float lh = MathF.Log2(screen.Y / ReferenceResolution.Y);
+            return MathF.Pow(2f, lw + (lh - lw) * MathX.Clamp01(MatchWidthOrHeight));
+        }
+    }
+
+    /// <summary>Size in canvas units.</summary>
+    public Vector2 CanvasSize
+    {
+        get
+        {
+            if (RenderMode == CanvasRenderMode.WorldSpace) return WorldSize;
+            float s = ScaleFactor;
+            return Scene.ScreenSize / (s <= 0 ? 1f : s);
+        }
+    }
+}
+
+/// <summary>Opacity and touch blocking for a widget subtree; nested groups multiply.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha = 1f;
+    /// <summary>False lets touches pass through the whole subtree.</summary>
+    public bool BlocksRaycasts = true;
+    public bool Interactable = true;
+
+    /// <summary>Product of the group alphas from <paramref name="obj"/> up.</summary>
+    public static float EffectiveAlpha(SceneObject obj)
+    {
+        float a = 1f;
+        for (var p = obj; p != null; p = p.Parent)
+        {
+            var comps = p.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup g && g.IsAlive && g.Enabled) a *= g.Alpha;
+        }
+        return a;
+    }
+
+    public static bool BlocksTouches(SceneObject obj)
+    {
+        for (var p = obj; p != null; p = p.Parent)
+        {
+            var g = p.GetComponent<CanvasGroup>();
+            if (g != null && g.Enabled && !g.BlocksRaycasts) return false;
+        }
+        return true;
+    }
+
+    public static bool IsInteractable(SceneObject obj)
+    {
+        for (var p = obj; p != null; p = p.Parent)
+        {
+            var g = p.GetComponent<CanvasGroup>();
+            if (g != null && g.Enabled && !g.Interactable) return false;
+        }
+        return true;
+    }
+}
