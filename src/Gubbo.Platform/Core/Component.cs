@@ -101,6 +101,10 @@ public abstract class Component
     protected internal virtual void OnPointerUp(PointerEvent e) { }
     protected internal virtual void OnPointerExit(PointerEvent e) { }
 
+    /// <summary>Checked by the scene loader once every reference is bound; add one message per fault
+    /// (the loader prefixes the component's file:line).</summary>
+    public virtual void OnValidate(List<string> errors) { }
+
     /// <summary>Called when the object's pose was set by code (bodies teleport on it).</summary>
     internal virtual void OnTransformChanged() { }
 

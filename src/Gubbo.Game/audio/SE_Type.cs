@@ -1,0 +1,6 @@
+namespace Gubbo.Game;
+
+public enum SE_Type
+{
+    点击音效1 = 0,
+}

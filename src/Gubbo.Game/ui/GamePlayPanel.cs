@@ -1,0 +1,21 @@
+using Gubbo.Platform;
+
+namespace Gubbo.Game;
+
+public class GamePlayPanel : Component
+{
+    public Label? catchUIText;
+    public SceneObject? pizzaHintTitle;
+    public ChatBox? playerChat;
+    public CompleteHint? completeHint;
+    public RectTransform? messionListT;
+
+    public void OpenHintPanel(string newText, bool isWrong) { _ = newText; _ = isWrong; }
+    public void LoadMession(List<string> names) { _ = names; }
+    public void MessionComplete(string name) { _ = name; }
+    public void MessionListOn() { }
+    public void GameOverShow() { }
+    public void FadeOn() { }
+    public void JoystickDown() { }
+    public void JoystickUp() { }
+}

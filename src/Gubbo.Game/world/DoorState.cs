@@ -1,0 +1,7 @@
+namespace Gubbo.Game;
+
+public enum DoorState
+{
+    关 = 0,
+    开 = 1,
+}
