@@ -17,6 +17,10 @@ public class GameManager : Component
     public bool inAnim;
     public bool voiceSwtich;
     public bool soundSwtich;
+    public Button? plotFade;
+    public Label? plotText;
+    public float flotShowDur;
+    public Button? plotContinueBrn;
 
     public void TryDoMession() { }
     public void LagFunction(Action action, float lagTime) { _ = action; _ = lagTime; }

@@ -4,6 +4,15 @@ namespace Gubbo.Game;
 
 public class GamePlayPanel : Component
 {
+    public Button? catchBtn;
+    public Button? messionListOn;
+    public Button? messionListOff;
+    public Button? gameHintBtn;
+    public Button? pauseBtn;
+    public SceneObject? pausePanel;
+    public SceneObject? hintPanel;
+    public Button? hintCloseBtn;
+    public SceneObject? GameOverPanel;
     public Label? catchUIText;
     public SceneObject? pizzaHintTitle;
     public ChatBox? playerChat;
