@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Gubbo.Platform;
 
-/// <summary>The component classes a scene file may name: concrete classes deriving from
+/// <summary>The component classes a scene file may name: public concrete classes deriving from
 /// <see cref="Component"/> in the given assemblies, by simple class name. Nothing else can be created
 /// from a scene file.</summary>
 public sealed class ComponentTypes
@@ -16,7 +16,7 @@ public sealed class ComponentTypes
         {
             foreach (var t in LoadableTypes(asm))
             {
-                if (!t.IsClass || t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
+                if (!t.IsClass || !t.IsVisible || t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
                 if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null) continue;
                 if (_ambiguous.TryGetValue(t.Name, out var list)) { list.Add(t); continue; }
                 if (_byName.Remove(t.Name, out var first)) { _ambiguous[t.Name] = new List<Type> { first, t }; continue; }

@@ -34,11 +34,12 @@ internal sealed partial class SceneBuilder
         }
         if (type == typeof(float) || type == typeof(double))
         {
+            if (node is YamlScalarNode { Value: { } special } && IsNonFinite(special)) return Fail(ctx, node, $"'{special}' is not a finite number");
             if (node is not YamlScalarNode { Value: { } text } || IsNull(node)
                 || !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d))
                 return Fail(ctx, node, $"expected a number, found {Describe(node)}");
             if (!double.IsFinite(d)) return Fail(ctx, node, $"'{text}' is not a finite number");
-            value = type == typeof(float) ? (float)d : d;
+            value = type == typeof(float) ? (object)(float)d : d;
             return true;
         }
         if (IsInteger(type))

@@ -83,6 +83,11 @@ internal sealed partial class SceneBuilder
     private bool ReadFloat(YamlNode node, FileContext ctx, out float value)
     {
         value = 0;
+        if (node is YamlScalarNode { Value: { } special } && IsNonFinite(special))
+        {
+            Error(ctx, node, $"'{special}' is not a finite number");
+            return false;
+        }
         if (node is YamlScalarNode { Value: { } text } && !IsNull(node)
             && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value))
         {
@@ -93,6 +98,9 @@ internal sealed partial class SceneBuilder
         Error(ctx, node, $"expected a number, found {Describe(node)}");
         return false;
     }
+
+    private static bool IsNonFinite(string text) =>
+        text.TrimStart('+', '-').ToLowerInvariant() is ".nan" or ".inf" or "nan" or "inf" or "infinity";
 
     private bool ReadBool(YamlNode node, FileContext ctx, out bool value)
     {

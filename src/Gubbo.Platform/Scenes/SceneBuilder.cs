@@ -47,8 +47,9 @@ internal sealed partial class SceneBuilder
         var root = ParseFile(fullPath, label);
         _scene = new Scene(_host, sceneName);
         if (root != null) BuildScene(root, new FileContext(label));
-        if (_errors.Count == 0) ApplyWrites();
-        if (_errors.Count == 0) CheckComponents();
+        // Every phase runs even after faults so that one load reports all of them.
+        ApplyWrites();
+        CheckComponents();
         if (_errors.Count > 0)
         {
             _scene.Physics.Dispose();
