@@ -1,0 +1,10 @@
+using Gubbo.Platform;
+
+namespace Gubbo.Game;
+
+public class Door : Component
+{
+    public string showName = "";
+
+    public void ChangeDoorState() { }
+}
