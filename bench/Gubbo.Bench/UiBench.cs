@@ -31,7 +31,7 @@ public class UiBench
             for (int b = 0; b < 10; b++)
             {
                 var btn = Widget(panel, $"Btn{b}", new Vector2(100 + b * 110, 600 - p * 40), new Vector2(100, 36));
-                btn.AddComponent<Button>().OnClick.AddListener(Nothing);
+                btn.AddComponent<Button>().OnClick.AddListener(CountClick);
                 Widget(btn, "Text", new Vector2(100 + b * 110, 600 - p * 40), new Vector2(90, 30)).AddComponent<Label>();
             }
         }
@@ -42,7 +42,10 @@ public class UiBench
         _host.Run(_scene);
     }
 
-    private static void Nothing() { }
+    private static void CountClick() => Clicks++;
+
+    /// <summary>Clicks seen (a cycle of four frames clicks once).</summary>
+    public static int Clicks;
 
     private static SceneObject Widget(SceneObject parent, string name, Vector2 center, Vector2 size)
     {
@@ -56,7 +59,8 @@ public class UiBench
         return o;
     }
 
-    /// <summary>One input pass: a 4-frame cycle of press, drag, drag out, release on two fingers.</summary>
+    /// <summary>One input pass of a 4-frame cycle: a finger clicks a button while another drags the
+    /// joystick off its base, then both lift and the mouse hovers a button.</summary>
     [Benchmark]
     public void ProcessInputFrame()
     {
@@ -74,8 +78,8 @@ public class UiBench
                 input.SetTouch(1, new Vector2(260, 230));
                 break;
             case 2:
-                input.SetTouch(0, new Vector2(900, 100));
-                input.SetTouch(1, new Vector2(400, 400));
+                input.SetTouch(0, new Vector2(212, 398));   // still on the button: the release clicks
+                input.SetTouch(1, new Vector2(400, 400));   // off the stick's base: it leaves
                 break;
             default:
                 input.ReleaseAll();

@@ -8,44 +8,41 @@ namespace Gubbo.Game;
 /// field of view and volume are applied here, the window and input layers read the other keys.</summary>
 public sealed class DesktopSettingsPanel : Component
 {
-    public Button? sensitivityDown;
-    public Button? sensitivityUp;
+    public Slider? sensitivitySlider;
     public Label? sensitivityText;
     public Button? invertBtn;
     public Label? invertText;
-    public Button? fovDown;
-    public Button? fovUp;
+    public Slider? fovSlider;
     public Label? fovText;
     public Button? fullscreenBtn;
     public Label? fullscreenText;
-    public Button? volumeDown;
-    public Button? volumeUp;
+    public Slider? volumeSlider;
     public Label? volumeText;
     public Button? focusPauseBtn;
     public Label? focusPauseText;
 
-    // What the labels show now; the store is compared with these each frame so a change made
-    // elsewhere (F11 in the window) shows too.
+    // What the widgets show now; the store is compared with these each frame so a change made
+    // elsewhere (F11 in the window, the other panel) shows too.
     private int _sensitivity = -1, _invert = -1, _fov = -1, _fullscreen = -1, _volume = -1, _focusPause = -1;
     private string? _language;
 
     protected override void Awake()
     {
         LocalizationManager.Configure(Host);
+        Range(sensitivitySlider, DesktopSetting.MouseSensitivity);
+        Range(fovSlider, DesktopSetting.FieldOfView);
+        Range(volumeSlider, DesktopSetting.MasterVolume);
         ApplyFieldOfView(StartingCamera());
-        Host.Audio.MasterVolume = DesktopSetting.MasterVolume.Read(Host.Store) / 100f;
+        ApplyVolume();
     }
 
     protected override void Start()
     {
-        sensitivityDown?.OnClick.AddListener(SensitivityDown);
-        sensitivityUp?.OnClick.AddListener(SensitivityUp);
+        sensitivitySlider?.AddListener(SensitivityChanged);
         invertBtn?.OnClick.AddListener(ToggleInvert);
-        fovDown?.OnClick.AddListener(FovDown);
-        fovUp?.OnClick.AddListener(FovUp);
+        fovSlider?.AddListener(FovChanged);
         fullscreenBtn?.OnClick.AddListener(ToggleFullscreen);
-        volumeDown?.OnClick.AddListener(VolumeDown);
-        volumeUp?.OnClick.AddListener(VolumeUp);
+        volumeSlider?.AddListener(VolumeChanged);
         focusPauseBtn?.OnClick.AddListener(ToggleFocusPause);
         Refresh();
     }
@@ -56,20 +53,17 @@ public sealed class DesktopSettingsPanel : Component
         ApplyFieldOfView(Scene.MainCamera);
     }
 
-    private void SensitivityDown() => Step(DesktopSetting.MouseSensitivity, -1);
-    private void SensitivityUp() => Step(DesktopSetting.MouseSensitivity, 1);
-    private void FovDown() => Step(DesktopSetting.FieldOfView, -1);
-    private void FovUp() => Step(DesktopSetting.FieldOfView, 1);
-    private void VolumeDown() => Step(DesktopSetting.MasterVolume, -1);
-    private void VolumeUp() => Step(DesktopSetting.MasterVolume, 1);
+    private void SensitivityChanged(float v) => Set(DesktopSetting.MouseSensitivity, v);
+    private void FovChanged(float v) => Set(DesktopSetting.FieldOfView, v);
+    private void VolumeChanged(float v) => Set(DesktopSetting.MasterVolume, v);
     private void ToggleInvert() => Toggle(DesktopSetting.InvertLook);
     private void ToggleFullscreen() => Toggle(DesktopSetting.Fullscreen);
     private void ToggleFocusPause() => Toggle(DesktopSetting.PauseOnFocusLoss);
 
-    private void Step(DesktopSetting setting, int direction)
+    // Slider drags make no click: they would click on every step.
+    private void Set(DesktopSetting setting, float value)
     {
-        UiClick.Play(Scene);
-        setting.Write(Host.Store, setting.Read(Host.Store) + direction * setting.Step);
+        setting.Write(Host.Store, value);
         Changed();
     }
 
@@ -82,10 +76,20 @@ public sealed class DesktopSettingsPanel : Component
 
     private void Changed()
     {
-        Host.Audio.MasterVolume = DesktopSetting.MasterVolume.Read(Host.Store) / 100f;
+        ApplyVolume();
         ApplyFieldOfView(Scene.MainCamera);
         Refresh();
     }
+
+    private static void Range(Slider? slider, DesktopSetting setting)
+    {
+        if (slider == null) return;
+        slider.Min = setting.Min;
+        slider.Max = setting.Max;
+        slider.WholeNumbers = true;
+    }
+
+    private void ApplyVolume() => Host.Audio.MasterVolume = DesktopSetting.MasterVolume.Read(Host.Store) / 100f;
 
     private void ApplyFieldOfView(Camera? camera)
     {
@@ -119,18 +123,19 @@ public sealed class DesktopSettingsPanel : Component
         var lm = LocalizationManager.GetInstance();
         bool relabel = !ReferenceEquals(_language, lm.language);
         _language = lm.language;
-        ShowNumber(sensitivityText, DesktopSetting.MouseSensitivity.Read(store), ref _sensitivity, "%", relabel);
-        ShowNumber(fovText, DesktopSetting.FieldOfView.Read(store), ref _fov, "°", relabel);
-        ShowNumber(volumeText, DesktopSetting.MasterVolume.Read(store), ref _volume, "%", relabel);
+        ShowNumber(sensitivitySlider, sensitivityText, DesktopSetting.MouseSensitivity.Read(store), ref _sensitivity, "%");
+        ShowNumber(fovSlider, fovText, DesktopSetting.FieldOfView.Read(store), ref _fov, "°");
+        ShowNumber(volumeSlider, volumeText, DesktopSetting.MasterVolume.Read(store), ref _volume, "%");
         ShowOnOff(invertText, DesktopSetting.InvertLook.Read(store), ref _invert, lm, relabel);
         ShowOnOff(fullscreenText, DesktopSetting.Fullscreen.Read(store), ref _fullscreen, lm, relabel);
         ShowOnOff(focusPauseText, DesktopSetting.PauseOnFocusLoss.Read(store), ref _focusPause, lm, relabel);
     }
 
-    private static void ShowNumber(Label? label, int value, ref int shown, string unit, bool relabel)
+    private static void ShowNumber(Slider? slider, Label? label, int value, ref int shown, string unit)
     {
-        if (value == shown && !relabel) return;
+        if (value == shown) return;
         shown = value;
+        slider?.SetValueWithoutNotify(value);
         if (label != null) label.Text = value.ToString(CultureInfo.InvariantCulture) + unit;
     }
 

@@ -56,6 +56,7 @@ public class BubbleTests
         using var f = new StoryFixture();
         f.Frames(1);
         var box = PetBubble(f);
+        box.CloseChatBox(); // the pet's first mood has opened it
         box.OpenChatBox("");
         Assert.False(box.Owner.ActiveSelf);
         box.aliveTime = 0f;

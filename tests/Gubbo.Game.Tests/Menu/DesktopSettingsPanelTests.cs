@@ -15,18 +15,15 @@ public sealed class DesktopSettingsPanelTests : IDisposable
         _camera = _t.Add<Camera>("Camera");
         var root = _t.Obj("Desktop");
         _panel = root.AddComponent<DesktopSettingsPanel>();
-        _panel.sensitivityDown = MenuRig.Btn(_t.Scene, "SensDown", root);
-        _panel.sensitivityUp = MenuRig.Btn(_t.Scene, "SensUp", root);
+        _panel.sensitivitySlider = _t.Add<Slider>("Sens", root);
         _panel.sensitivityText = _t.Add<Label>("SensText", root);
         _panel.invertBtn = MenuRig.Btn(_t.Scene, "Invert", root);
         _panel.invertText = _t.Add<Label>("InvertText", root);
-        _panel.fovDown = MenuRig.Btn(_t.Scene, "FovDown", root);
-        _panel.fovUp = MenuRig.Btn(_t.Scene, "FovUp", root);
+        _panel.fovSlider = _t.Add<Slider>("Fov", root);
         _panel.fovText = _t.Add<Label>("FovText", root);
         _panel.fullscreenBtn = MenuRig.Btn(_t.Scene, "Fullscreen", root);
         _panel.fullscreenText = _t.Add<Label>("FullscreenText", root);
-        _panel.volumeDown = MenuRig.Btn(_t.Scene, "VolDown", root);
-        _panel.volumeUp = MenuRig.Btn(_t.Scene, "VolUp", root);
+        _panel.volumeSlider = _t.Add<Slider>("Vol", root);
         _panel.volumeText = _t.Add<Label>("VolText", root);
         _panel.focusPauseBtn = MenuRig.Btn(_t.Scene, "FocusPause", root);
         _panel.focusPauseText = _t.Add<Label>("FocusPauseText", root);
@@ -96,32 +93,28 @@ public sealed class DesktopSettingsPanelTests : IDisposable
     }
 
     [Fact]
-    public void Steps_stop_at_the_ends_of_their_ranges()
+    public void Sliders_store_whole_steps_inside_their_ranges()
     {
         Start();
-        for (int i = 0; i < 20; i++) _panel.sensitivityUp!.Click();
+        Assert.Equal(100f, _panel.sensitivitySlider!.Value);
+        Assert.Equal(25f, _panel.sensitivitySlider.Min);
+        Assert.Equal(300f, _panel.sensitivitySlider.Max);
+
+        _panel.sensitivitySlider.Value = 137f;
+        Assert.Equal(135, Store.GetInt("mouseSensitivity"));
+        Assert.Equal("135%", _panel.sensitivityText!.Text);
+        _panel.sensitivitySlider.Value = 1000f;
         Assert.Equal(300, Store.GetInt("mouseSensitivity"));
-        for (int i = 0; i < 20; i++) _panel.sensitivityDown!.Click();
-        Assert.Equal(25, Store.GetInt("mouseSensitivity"));
-        Assert.Equal("25%", _panel.sensitivityText!.Text);
 
-        for (int i = 0; i < 20; i++) _panel.fovDown!.Click();
+        _panel.fovSlider!.Value = 10f;
         Assert.Equal(60, Store.GetInt("fieldOfView"));
-        for (int i = 0; i < 20; i++) _panel.volumeUp!.Click();
-        Assert.Equal(100, Store.GetInt("masterVolume"));
-    }
+        Assert.Equal(60f, _camera.FieldOfView);
+        Assert.Equal("60°", _panel.fovText!.Text);
 
-    [Fact]
-    public void Field_of_view_and_volume_take_effect_at_once()
-    {
-        Start();
-        _panel.fovUp!.Click();
-        Assert.Equal(75f, _camera.FieldOfView);
-        Assert.Equal("75°", _panel.fovText!.Text);
-        _panel.volumeDown!.Click();
-        _panel.volumeDown.Click();
-        Assert.Equal(0.8f, _t.Audio.MasterVolume, 4);
-        Assert.Equal("80%", _panel.volumeText!.Text);
+        _panel.volumeSlider!.Value = 42f;
+        Assert.Equal(40, Store.GetInt("masterVolume"));
+        Assert.Equal(0.4f, _t.Audio.MasterVolume, 4);
+        Assert.Equal("40%", _panel.volumeText!.Text);
     }
 
     [Fact]
@@ -163,7 +156,9 @@ public sealed class DesktopSettingsPanelTests : IDisposable
     {
         Start();
         Store.SetInt("fullscreen", 1);
+        Store.SetInt("masterVolume", 55);
         _t.Frames(1);
         Assert.Equal("开", _panel.fullscreenText!.Text);
+        Assert.Equal(55f, _panel.volumeSlider!.Value);
     }
 }

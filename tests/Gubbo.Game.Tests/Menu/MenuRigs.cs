@@ -61,6 +61,8 @@ internal sealed class MenuRig
 internal sealed class GameRig
 {
     public readonly GameManager Gm;
+    public readonly AudioManager Audio;
+    public readonly AudioSource ClickSource;
     public readonly SettingPanel Panel;
     public readonly SceneObject PausePanel;
     public readonly Button CloseBtn, VoiceBtn1, VoiceBtn2, SoundBtn1, SoundBtn2, RetryBtn, HomeBtn;
@@ -72,6 +74,11 @@ internal sealed class GameRig
         var gmObj = scene.CreateObject("GameManager");
         gmObj.SetActive(false);
         Gm = gmObj.AddComponent<GameManager>();
+
+        var audioObj = scene.CreateObject("AudioManager");
+        ClickSource = audioObj.AddComponent<AudioSource>();
+        Audio = audioObj.AddComponent<AudioManager>();
+        Audio.clickSE_1 = new AudioClip("sounds/click.wav", 0.1f);
 
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -116,7 +123,6 @@ internal sealed class TwoSceneGame : IDisposable
     public TwoSceneGame()
     {
         T.Host.SceneLoader = Build;
-        T.Host.SceneLoaded += Loaded;
     }
 
     public GameHost Host => T.Host;
@@ -135,15 +141,6 @@ internal sealed class TwoSceneGame : IDisposable
         if (name == "MenuScene") Menu = new MenuRig(scene);
         else Game = new GameRig(scene);
         return scene;
-    }
-
-    private void Loaded(Scene scene)
-    {
-        if (Game == null) return;
-        if (!GameManager.instance.Exists()) GameManager.instance = Game.Gm;
-        // As the game manager does on creation.
-        Game.Gm.voiceSwtich = Host.Store.GetInt("voiceSwtich", 1) == 1;
-        Game.Gm.soundSwtich = Host.Store.GetInt("soundSwtich", 1) == 1;
     }
 
     public void Dispose() => T.Dispose();

@@ -52,6 +52,40 @@ public sealed class SettingPanelTests : IDisposable
     }
 
     [Fact]
+    public void Switching_sound_off_clicks_and_switching_it_on_is_silent()
+    {
+        var game = PausedGame();
+        int Clicks()
+        {
+            int n = 0;
+            foreach (var e in _g.T.Audio.Events)
+                if (e.Kind == AudioEventKind.OneShot && e.Source == game.ClickSource) n++;
+            return n;
+        }
+
+        game.SoundBtn1.Click();
+        Assert.Equal(1, Clicks());
+        game.VoiceBtn1.Click();
+        game.SoundBtn2.Click();
+        Assert.Equal(1, Clicks());
+        Assert.True(game.Gm.soundSwtich);
+        game.VoiceBtn2.Click();
+        Assert.Equal(2, Clicks());
+    }
+
+    [Fact]
+    public void Retry_while_paused_starts_the_new_game_at_full_speed()
+    {
+        var game = PausedGame();
+        Assert.Equal(0f, _g.Host.Time.TimeScale);
+        game.RetryBtn.Click();
+        _g.Host.Frames(1);
+        Assert.Equal(1f, _g.Host.Time.TimeScale);
+        Assert.NotSame(game, _g.Game);
+        Assert.Same(_g.Game!.Gm, GameManager.instance);
+    }
+
+    [Fact]
     public void Close_resumes_and_hides_the_panel()
     {
         var game = PausedGame();

@@ -148,4 +148,21 @@ public class PointerDispatchTests
         f.T.Frames(1);
         Assert.False(b.IsHovered);
     }
+
+    [Theory]
+    [InlineData(false, true)]   // a plain label lets touches through to the area below
+    [InlineData(true, false)]   // a label marked as a raycast target takes them
+    public void A_widget_without_an_image_takes_touches_when_it_handles_them(bool labelBlocks, bool areaGetsIt)
+    {
+        using var f = new UiFixture();
+        var area = f.Widget("LookArea", new(640, 360), new(600, 400), image: false).AddComponent<PointerRecorder>();
+        var caption = f.Widget("Caption", new(640, 360), new(200, 50), image: false).AddComponent<Label>();
+        caption.RaycastTarget = labelBlocks;
+        f.T.Begin();
+
+        f.Tap(640, 360);
+        Assert.Equal(areaGetsIt ? 2 : 0, area.Events.Count);
+        f.Tap(500, 300);
+        Assert.Equal(areaGetsIt ? 4 : 2, area.Events.Count);
+    }
 }
