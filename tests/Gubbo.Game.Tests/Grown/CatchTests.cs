@@ -1,0 +1,74 @@
+using Gubbo.Platform;
+using Xunit;
+
+namespace Gubbo.Game.Tests.Grown;
+
+public class CatchTests
+{
+    private sealed class Fixture : IDisposable
+    {
+        public readonly GameTestHost T = new();
+        public readonly StoryStandIns Story;
+        public readonly zarodovav_Adlut Creature;
+        public readonly Collider Prop;
+
+        public Fixture()
+        {
+            Story = new StoryStandIns(T);
+            Creature = T.Add<zarodovav_Adlut>("ZarodovavAdult");
+            Creature.Owner.AddComponent<BoxCollider>().IsTrigger = true;
+            // No waypoints: the patrol is not what these cases look at.
+            Creature.Enabled = false;
+            var prop = T.Obj("Fish");
+            prop.AddComponent<Catched>();
+            Prop = prop.AddComponent<SphereCollider>();
+            T.Begin();
+            Story.Install();
+            T.Frames(1);
+        }
+
+        public void Enter(Collider c) => ((Component)Creature).OnTriggerEnter(c);
+
+        public int Catches => T.Log.Count("caught", "你被波利娜抓到了");
+
+        public void Dispose() => T.Dispose();
+    }
+
+    [Fact]
+    public void Entering_catches_once_and_repeated_entries_before_a_revive_are_ignored()
+    {
+        using var f = new Fixture();
+        f.Enter(f.Story.PlayerCollider);
+        Assert.True(f.Story.Player.isDie);
+        Assert.Equal(1, f.Catches);
+
+        f.T.Seconds(0.3f);
+        f.Enter(f.Story.PlayerCollider);
+        f.T.Seconds(1f);
+        Assert.Equal(1, f.Catches);
+    }
+
+    [Fact]
+    public void After_a_revive_only_a_new_entry_catches_again()
+    {
+        using var f = new Fixture();
+        f.Enter(f.Story.PlayerCollider);
+        f.Story.Player.isDie = false;
+        f.T.Seconds(2f);
+        Assert.False(f.Story.Player.isDie);
+
+        f.Enter(f.Story.PlayerCollider);
+        Assert.True(f.Story.Player.isDie);
+        Assert.Equal(2, f.Catches);
+    }
+
+    [Fact]
+    public void A_thrown_prop_passing_through_does_nothing()
+    {
+        using var f = new Fixture();
+        f.Enter(f.Prop);
+        f.T.Seconds(1f);
+        Assert.False(f.Story.Player.isDie);
+        Assert.Equal(0, f.Catches);
+    }
+}
