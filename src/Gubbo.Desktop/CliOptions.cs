@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Gubbo.Desktop;
 
 /// <summary>What the command line asked for.</summary>
@@ -17,4 +19,121 @@ public sealed class CliOptions
     public bool Fullscreen { get; set; }
     public bool Autoplay { get; set; }
     public int? Seed { get; set; }
+    public bool Help { get; set; }
+
+    /// <summary>Frames a headless run steps when none are asked for (ten seconds at 60 fps).</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    public const string Usage = """
+        usage: Gubbo.Desktop [options]
+
+          --scene NAME         start in a scene (MenuScene, GameScene); default MenuScene
+          --headless           run without a window
+          --frames N           stop after N frames (headless default: 600)
+          --check-scene PATH   check a scene file: prints ok or every fault, exit 1 on faults
+          --config-dir DIR     where settings are kept (default ~/.config/gubbo)
+          --channel NAME       distribution channel
+          --trace              story trace and log lines on stdout
+          --seed N             seed the game's random numbers
+          --screenshot PATH    write a PNG of the last frame (window)
+          --size WxH           window size, default 1280x720
+          --fullscreen         start fullscreen
+          --autoplay           a bot plays the story
+          --help               this text
+        """;
+
+    /// <summary>Parses the arguments; on a fault returns null with one message in <paramref name="error"/>.</summary>
+    public static CliOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new CliOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
+
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            string? flagError = inline == null ? null : $"option {arg} takes no value";
+
+            switch (arg)
+            {
+                case "--help" or "-h" or "--headless" or "--trace" or "--fullscreen" or "--autoplay":
+                    if (flagError != null) { error = flagError; return null; }
+                    SetFlag(o, arg);
+                    break;
+                case "--scene":
+                    if (Text(arg, Value(), out error) is not { } scene) return null;
+                    o.Scene = scene;
+                    o.SceneGiven = true;
+                    break;
+                case "--check-scene": if ((o.CheckScene = Text(arg, Value(), out error)) == null) return null; break;
+                case "--config-dir": if ((o.ConfigDir = Text(arg, Value(), out error)) == null) return null; break;
+                case "--channel": if ((o.Channel = Text(arg, Value(), out error, allowEmpty: true)) == null) return null; break;
+                case "--screenshot": if ((o.Screenshot = Text(arg, Value(), out error)) == null) return null; break;
+                case "--frames":
+                    if (Number(arg, Value(), 0, out error) is not { } frames) return null;
+                    o.Frames = frames;
+                    break;
+                case "--seed":
+                    if (Number(arg, Value(), int.MinValue, out error) is not { } seed) return null;
+                    o.Seed = seed;
+                    break;
+                case "--size":
+                    if (!ParseSize(Value(), out int w, out int h)) { error = "option --size needs WIDTHxHEIGHT, e.g. 1280x720"; return null; }
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static void SetFlag(CliOptions o, string arg)
+    {
+        switch (arg)
+        {
+            case "--headless": o.Headless = true; break;
+            case "--trace": o.Trace = true; break;
+            case "--fullscreen": o.Fullscreen = true; break;
+            case "--autoplay": o.Autoplay = true; break;
+            default: o.Help = true; break;
+        }
+    }
+
+    private static string? Text(string option, string? value, out string? error, bool allowEmpty = false)
+    {
+        error = value == null || (value.Length == 0 && !allowEmpty) ? $"option {option} needs a value" : null;
+        return error == null ? value : null;
+    }
+
+    private static int? Number(string option, string? value, int min, out string? error)
+    {
+        error = null;
+        if (value != null && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min) return n;
+        error = value == null ? $"option {option} needs a number"
+            : $"option {option}: '{value}' is not a {(min == 0 ? "whole number ≥ 0" : "whole number")}";
+        return null;
+    }
+
+    private static bool ParseSize(string? value, out int w, out int h)
+    {
+        w = h = 0;
+        if (value == null) return false;
+        var parts = value.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w > 0 && h > 0;
+    }
 }

@@ -2,7 +2,9 @@ using Gubbo.Platform;
 
 namespace Gubbo.Game;
 
-public class GameManager : Component
+/// <summary>The story manager of the game scene: current day and mission, the completion count, the
+/// mission tables and the plot panel.</summary>
+public partial class GameManager : Component
 {
     public static GameManager? instance;
     public DayStage nowDay;
@@ -13,21 +15,53 @@ public class GameManager : Component
     public Dictionary<TargetStage, string> messionHintDic = new();
     public Dictionary<TargetStage, List<string>> completeTextDic = new();
     public GamePlayPanel? gamePlayPanel;
+    public SceneObject? pizzaTakeOut;
+    public SceneObject? zarodovavTakeOut;
+    public SceneObject? GotoFishing;
+    public SceneObject? zarodovavBox;
+    public gubbo? smallGubbo;
+    public zarodovav? zarodovav;
+    public gubbo_Adlut? adultGubbo;
     public GameRoomPlane? gameRoomPlane;
     public bool inAnim;
     public bool voiceSwtich;
     public bool soundSwtich;
     public Button? plotFade;
     public Label? plotText;
+    private bool onFade;
+    private int flotShowIndex;
     public float flotShowDur;
+    private float flotShowTime;
     public Button? plotContinueBrn;
 
-    public void TryDoMession() { }
-    public void LagFunction(Action action, float lagTime) { _ = action; _ = lagTime; }
-    public System.Collections.IEnumerator ShowPlot() { yield break; }
-    public System.Collections.IEnumerator ShowPlot(List<string> showStr) { _ = showStr; yield break; }
-    public void CanvasOff() { }
-    public void CanvasOn() { }
-    public void anim2Chat_1() { }
-    public void anim2Chat_2() { }
+    protected override void Awake()
+    {
+        if (!instance.Exists()) instance = this;
+        else
+        {
+            Log.Error("出现两个管理器");
+            Owner.Destroy();
+        }
+
+        MissionTables.FillNames(messionNameDic);
+        MissionTables.FillHints(messionHintDic);
+        MissionTables.FillCompleteTexts(completeTextDic);
+
+        TargetNum = 0;
+        voiceSwtich = Host.Store.GetInt("voiceSwtich", 1) == 1;
+        soundSwtich = Host.Store.GetInt("soundSwtich", 1) == 1;
+        Time.TimeScale = 1f;
+
+        _showContinue = ShowContinueButton;
+    }
+
+    protected override void Start()
+    {
+        plotFade?.OnClick.AddListener(RevealAllLines);
+        plotContinueBrn?.OnClick.AddListener(ContinuePressed);
+        plotFade?.Owner.SetActive(false);
+        ChangeDay(DayStage.第一天);
+    }
+
+    protected override void Update() => PagePlot();
 }

@@ -1,7 +1,12 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Gubbo.Platform;
 
 namespace Gubbo.Game;
 
+/// <summary>The in-game HUD: movement and look controls, the look ray with its name label and the catch
+/// button, the mission list, hints, pause, the takeout panel, the sleep fade and the game-over screen.</summary>
 public class GamePlayPanel : Component
 {
     public Button? catchBtn;
@@ -9,22 +14,375 @@ public class GamePlayPanel : Component
     public Button? messionListOff;
     public Button? gameHintBtn;
     public Button? pauseBtn;
-    public SceneObject? pausePanel;
-    public SceneObject? hintPanel;
-    public Button? hintCloseBtn;
-    public SceneObject? GameOverPanel;
-    public Label? catchUIText;
-    public SceneObject? pizzaHintTitle;
-    public ChatBox? playerChat;
-    public CompleteHint? completeHint;
     public RectTransform? messionListT;
+    public SceneObject? joystickT;
+    public Label? slightText;
+    public SceneObject? hintPanel;
+    public bool hintPanelIsWrong;
+    public Label? hintText;
+    public Button? hintCloseBtn;
+    public SceneObject? pizzaPanel;
+    public SceneObject? pizzaHintTitle;
+    public Button? PizzaCloseBtn;
+    public Label? catchUIText;
+    public Collider? nowWatched;
+    public Image? fade;
+    public Label? fadeText;
+    public CompleteHint? completeHint;
+    public SceneObject? pausePanel;
+    public SceneObject? GameOverPanel;
+    public Button? gameOverRetryBtn;
+    public Button? gameOverHomeBtn;
+    public Button? gameOverReviveBtn;
+    public VirtualJoystick? moveJoystick;
+    public LookJoystick? rotJoystick;
+    public ChatBox? playerChat;
+    public float rayLong = 5f;
+    public Label? testText;
 
-    public void OpenHintPanel(string newText, bool isWrong) { _ = newText; _ = isWrong; }
-    public void LoadMession(List<string> names) { _ = names; }
-    public void MessionComplete(string name) { _ = name; }
-    public void MessionListOn() { }
-    public void GameOverShow() { }
-    public void FadeOn() { }
-    public void JoystickDown() { }
-    public void JoystickUp() { }
+    private static readonly Vector3 RevivePosition = new(-105f, -3.8845f, -17.5f);
+    private static readonly Vector3 ReviveEuler = new(0f, 0.724f, 0f);
+    private const float ListLineHeight = 50f;
+
+    private Action? _hintReward;
+    private Action? _reviveReward;
+    private Vector2 _shownTouchA = new(float.NaN), _shownTouchB = new(float.NaN);
+    private int _shownTouchCount = -1;
+
+    private static GameManager? Manager => GameManager.instance.Exists() ? GameManager.instance : null;
+
+    protected override void Awake()
+    {
+        _hintReward = HintReward;
+        _reviveReward = ReviveReward;
+    }
+
+    protected override void Start()
+    {
+        messionListOn?.Owner.FindChild("TitleText")?.GetComponent<Button>()?.OnClick.AddListener(TitleClicked);
+        messionListOff?.OnClick.AddListener(CollapsedListClicked);
+        hintCloseBtn?.OnClick.AddListener(HintCloseClicked);
+        catchBtn?.OnClick.AddListener(CatchClicked);
+        gameHintBtn?.OnClick.AddListener(HintClicked);
+        PizzaCloseBtn?.OnClick.AddListener(PizzaCloseClicked);
+        pauseBtn?.OnClick.AddListener(PauseClicked);
+        gameOverRetryBtn?.OnClick.AddListener(RetryClicked);
+        gameOverHomeBtn?.OnClick.AddListener(HomeClicked);
+        gameOverReviveBtn?.OnClick.AddListener(ReviveClicked);
+        fadeText?.Owner.SetActive(false);
+        playerChat?.CloseChatBox();
+    }
+
+    private static void Click() => AudioManager.instance?.PlayVoiceByType(SE_Type.点击音效1, false);
+
+    // ---- every frame: what the player faces ----
+
+    protected override void Update()
+    {
+        LookAround();
+        ShowTouches();
+    }
+
+    private void LookAround()
+    {
+        var gm = Manager;
+        if (gm != null && gm.inAnim) { LookAtNothing(); return; }
+
+        var cam = Scene.MainCamera;
+        if (cam == null) { LookAtNothing(); return; }
+        var screen = Host.Input;
+        var centre = new Vector2(screen.ScreenWidth / 2, screen.ScreenHeight / 2);
+        var ray = cam.ScreenPointToRay(centre, new Vector2(screen.ScreenWidth, screen.ScreenHeight));
+        if (!Scene.Physics.Raycast(ray, rayLong, out var hit) || hit.Collider == null) { LookAtNothing(); return; }
+
+        var name = NameOf(hit.Collider);
+        if (name == null) { LookAtNothing(); return; }
+        nowWatched = hit.Collider;
+        if (name.Length > 0 && slightText != null)
+        {
+            slightText.Text = name;
+            slightText.Owner.SetActive(true);
+        }
+    }
+
+    /// <summary>The shown name of what a collider belongs to, or null when it is nothing to look at.</summary>
+    public static string? NameOf(Collider collider)
+    {
+        var obj = collider.Owner;
+        var catched = obj.GetComponent<Catched>();
+        if (catched != null) return catched.showName;
+        var parentPet = obj.Parent?.GetComponent<gubbo>();
+        if (parentPet != null) return parentPet.showName;
+        var watch = obj.GetComponent<WatchThing>();
+        if (watch != null) return watch.showName;
+        var get = obj.GetComponent<GetThing>();
+        if (get != null) return get.showName;
+        var door = obj.GetComponent<Door>();
+        if (door != null) return door.showName;
+        return null;
+    }
+
+    private void LookAtNothing()
+    {
+        slightText?.Owner.SetActive(false);
+        nowWatched = null;
+    }
+
+    private void ShowTouches()
+    {
+        if (testText == null) return;
+        var touches = Host.Input.Touches;
+        int n = touches.Count;
+        if (n != 1 && n != 2) return;
+        var a = touches[0].Position;
+        var b = n == 2 ? touches[1].Position : default;
+        // Formatting only when something moved keeps still frames free of allocation.
+        if (n == _shownTouchCount && a == _shownTouchA && b == _shownTouchB) return;
+        _shownTouchCount = n; _shownTouchA = a; _shownTouchB = b;
+        testText.Text = n == 1 ? FormatPoint(a) : FormatPoint(a) + "/" + FormatPoint(b);
+    }
+
+    private static string FormatPoint(Vector2 p) =>
+        string.Create(CultureInfo.InvariantCulture, $"({p.X:F2}, {p.Y:F2})");
+
+    // ---- every physics step: movement ----
+
+    protected override void FixedUpdate()
+    {
+        var player = Manager?.player;
+        if (player == null) return;
+        player.PlayerMove(moveJoystick != null ? moveJoystick.Direction : Vector2.Zero);
+        player.PlayerRotate(rotJoystick != null ? rotJoystick.Direction : Vector2.Zero);
+    }
+
+    // ---- catch button ----
+
+    private void CatchClicked()
+    {
+        Click();
+        var watched = nowWatched;
+        if (watched != null)
+        {
+            var obj = watched.Owner;
+            obj.GetComponent<Door>()?.ChangeDoorState();
+            obj.GetComponent<WatchThing>()?.WatchThis();
+            obj.GetComponent<GetThing>()?.GetThis();
+        }
+        var player = Manager?.player;
+        if (player == null) return;
+        if (player.nowCatched != null) { player.ThrowProp(); return; }
+        if (watched == null) return;
+        var catched = watched.Owner.GetComponent<Catched>();
+        if (catched != null) { player.Catched(catched); return; }
+        var pet = watched.Owner.Parent?.GetComponent<gubbo>();
+        if (pet != null) player.Catched(pet);
+    }
+
+    // ---- mission list ----
+
+    public void LoadMession(List<string> names)
+    {
+        if (messionListT != null)
+        {
+            var list = messionListT.Owner;
+            for (int i = 1; i < list.ChildCount; i++)
+            {
+                var line = list.GetChild(i);
+                line.SetActive(false);
+                var label = line.GetComponent<Label>();
+                if (label != null) label.Color = Color.Clear;
+            }
+            for (int i = 0; i < names.Count && i + 1 < list.ChildCount; i++)
+            {
+                var line = list.GetChild(i + 1);
+                var label = line.GetComponent<Label>();
+                if (label != null) label.Text = names[i];
+                line.SetActive(true);
+            }
+        }
+        MessionListOff();
+    }
+
+    public void MessionComplete(string name)
+    {
+        if (messionListT == null) return;
+        var list = messionListT.Owner;
+        for (int i = 0; i < list.ChildCount; i++)
+        {
+            var label = list.GetChild(i).GetComponent<Label>();
+            if (label != null && label.Text == name) label.Color = Color.Black;
+        }
+    }
+
+    public void MessionListOn()
+    {
+        messionListOff?.Owner.SetActive(false);
+        messionListOn?.Owner.SetActive(true);
+        MessionListAuto();
+    }
+
+    public void MessionListOff()
+    {
+        messionListOn?.Owner.SetActive(false);
+        messionListOff?.Owner.SetActive(true);
+    }
+
+    public void MessionListAuto()
+    {
+        if (messionListT == null) return;
+        var list = messionListT.Owner;
+        int active = 0;
+        for (int i = 0; i < list.ChildCount; i++) if (list.GetChild(i).ActiveInHierarchy) active++;
+        messionListT.Height = ListLineHeight * active;
+    }
+
+    private void TitleClicked() { Click(); MessionListOff(); }
+
+    private void CollapsedListClicked() { Click(); MessionListOn(); }
+
+    // ---- hints ----
+
+    public void OpenHintPanel(string newText, bool isWrong)
+    {
+        hintPanelIsWrong = isWrong;
+        if (hintText != null) hintText.Text = newText;
+        hintPanel?.SetActive(true);
+        Log.Event("hint", newText);
+    }
+
+    private void HintCloseClicked()
+    {
+        Click();
+        if (!hintPanelIsWrong) Manager?.TryDoMession();
+        hintPanel?.SetActive(false);
+    }
+
+    private void HintClicked()
+    {
+        Click();
+        Host.Bridge.PlayRewardedVideo(_hintReward!);
+    }
+
+    private void HintReward()
+    {
+        var gm = Manager;
+        if (gm != null && gm.messionHintDic.TryGetValue(gm.nowTarget, out var hint)) OpenHintPanel(hint, false);
+    }
+
+    // ---- pause and takeout panel ----
+
+    private void PauseClicked()
+    {
+        Click();
+        Time.TimeScale = 0f;
+        pausePanel?.SetActive(true);
+        Host.Bridge.ReportScreenState(5);
+    }
+
+    private void PizzaCloseClicked()
+    {
+        Click();
+        pizzaPanel?.SetActive(false);
+    }
+
+    // ---- game over ----
+
+    public void GameOverShow()
+    {
+        if (fade != null)
+        {
+            fade.Owner.SetActive(true);
+            fade.Color = Color.Black;
+        }
+        GameOverPanel?.SetActive(true);
+        Host.Bridge.ReportScreenState(3);
+        var player = Manager?.player;
+        bool caught = player != null && player.isDie;
+        gameOverReviveBtn?.Owner.SetActive(caught);
+        Log.Event("gameover", caught ? "revive=true" : "revive=false");
+    }
+
+    private void RetryClicked()
+    {
+        Click();
+        Time.TimeScale = 1f;
+        Host.LoadScene("GameScene");
+    }
+
+    private void HomeClicked()
+    {
+        Click();
+        Time.TimeScale = 1f;
+        Host.LoadScene("MenuScene");
+    }
+
+    private void ReviveClicked()
+    {
+        Click();
+        Host.Bridge.PlayRewardedVideo(_reviveReward!);
+    }
+
+    private void ReviveReward()
+    {
+        var player = Manager?.player;
+        player?.Owner.SetLocalPose(RevivePosition, MathX.FromEuler(ReviveEuler));
+        Revive();
+    }
+
+    public void Revive()
+    {
+        var player = Manager?.player;
+        if (player != null) player.isDie = false;
+        fade?.Owner.SetActive(false);
+        GameOverPanel?.SetActive(false);
+    }
+
+    // ---- sleep fade ----
+
+    public void FadeOn()
+    {
+        if (IsActiveAndEnabled) StartSequence(FadeSequence());
+    }
+
+    private IEnumerator FadeSequence()
+    {
+        var gm = Manager;
+        bool sleeping = gm != null && gm.nowTarget == TargetStage.Day1_Mession6;
+        if (fade != null) fade.Owner.SetActive(true);
+        if (sleeping) fadeText?.Owner.SetActive(true);
+        if (fade != null)
+        {
+            fade.Alpha = 0f;
+            Scene.Tweens.FadeTo(fade, 1f, 1f);
+        }
+        if (sleeping && fadeText != null) Scene.Tweens.FadeTo(fadeText, 1f, 1f);
+
+        yield return new WaitSeconds(1.5f);
+
+        Manager?.TryDoMession();
+        gm = Manager;
+        if (gm != null && gm.nowTarget == TargetStage.Day2_Mession1 && fadeText != null) Scene.Tweens.FadeTo(fadeText, 0f, 1f);
+        if (fade != null) Scene.Tweens.FadeTo(fade, 0f, 1f);
+
+        yield return new WaitSeconds(1f);
+
+        gm = Manager;
+        if (gm != null && gm.nowTarget == TargetStage.Day2_Mession1) fadeText?.Owner.SetActive(false);
+        fade?.Owner.SetActive(false);
+    }
+
+    // ---- movement stick ----
+
+    public void JoystickDown()
+    {
+        var gm = Manager;
+        if (gm != null && gm.soundSwtich && gm.player?.thisSource != null) gm.player.thisSource.Enabled = true;
+    }
+
+    public void JoystickUp()
+    {
+        var source = Manager?.player?.thisSource;
+        if (source != null) source.Enabled = false;
+        if (joystickT != null) joystickT.LocalPosition = Vector3.Zero;
+    }
 }

@@ -3,8 +3,13 @@ using Gubbo.Platform;
 
 namespace Gubbo.Game;
 
+/// <summary>Anything the player can pick up and throw: its display name, its pose in the hand and the
+/// switches that hand it between the player, the bed and free physics.</summary>
 public class Catched : Component
 {
+    /// <summary>Objects below this world height have fallen out of the house.</summary>
+    public const float FallHeight = -7.7f;
+
     public string showName = "";
     public Vector3 localpos;
     public Vector3 localrot;
@@ -12,8 +17,65 @@ public class Catched : Component
     public RigidBody? rigd;
     public Collider? thisCollider;
 
-    public void ResetState() { }
-    public void FreezeSwtich(bool open) { _ = open; }
-    public void ColliderSwtich(bool open) { _ = open; }
-    public void CallBackCatched() { }
+    /// <summary>Start-up step: finds the object's own rigid body.</summary>
+    protected override void Start()
+    {
+        rigd = Owner.GetComponent<RigidBody>();
+        if (rigd == null) Log.Error("没找到");
+    }
+
+    /// <summary>Per-frame step: brings back an object that fell out of the house.</summary>
+    protected override void Update()
+    {
+        if (Owner.Position.Y < FallHeight) CallBackCatched();
+    }
+
+    /// <summary>Stops the object and puts it in its reset pose under whatever parent it has now.</summary>
+    public void ResetState()
+    {
+        rigd = Owner.GetComponent<RigidBody>();
+        if (rigd != null) rigd.Velocity = Vector3.Zero;
+        Owner.SetLocalPose(localpos, MathX.FromEuler(localrot));
+    }
+
+    /// <summary><paramref name="open"/> false freezes the body completely, true releases it.</summary>
+    public void FreezeSwtich(bool open)
+    {
+        rigd = Owner.GetComponent<RigidBody>();
+        if (rigd == null) return;
+        if (!open)
+        {
+            rigd.Constraints = BodyConstraints.FreezeAll;
+            return;
+        }
+        rigd.Constraints = BodyConstraints.None;
+        if (freezeX) rigd.Constraints = BodyConstraints.FreezeRotationX;
+    }
+
+    public void ColliderSwtich(bool open)
+    {
+        if (thisCollider != null) thisCollider.Enabled = open;
+        var own = Owner.GetComponent<Collider>();
+        if (own != null) own.Enabled = open;
+    }
+
+    /// <summary>Puts the object back half a metre in front of the player at a fixed height.</summary>
+    public void CallBackCatched()
+    {
+        PlaceInFrontOfPlayer(Owner);
+        rigd = Owner.GetComponent<RigidBody>();
+        if (rigd != null) rigd.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>The rescue spot: 0.5 along the player's forward, at world height −2 (plus half the
+    /// forward's rise), whatever the player's own height.</summary>
+    internal static void PlaceInFrontOfPlayer(SceneObject obj)
+    {
+        var gm = GameManager.instance;
+        if (!gm.Exists() || !gm.player.Exists()) return;
+        var body = gm.player.Owner;
+        Vector3 p = body.Position;
+        Vector3 f = body.Forward;
+        obj.Position = new Vector3(p.X + 0.5f * f.X, 0.5f * f.Y - 2f, p.Z + 0.5f * f.Z);
+    }
 }

@@ -3,14 +3,178 @@ using Gubbo.Platform;
 
 namespace Gubbo.Game;
 
+/// <summary>The first-person player: the body walks and yaws, the head pitches, the hold point carries
+/// one object. Input comes from the HUD every physics step.</summary>
 public class Player : Component
 {
-    public Catched? nowCatched;
-    public AudioSource? thisSource;
-    public bool isDie;
+    private const float PitchLimit = 50f;
+    private const float PosePeriod = 0.2f;
+    private const float SettleDelay = 3f;
 
-    public void PlayerMove(Vector2 moveDir2) { _ = moveDir2; }
-    public void PlayerRotate(Vector2 rotV) { _ = rotV; }
-    public void Catched(Catched item) { _ = item; }
-    public void ThrowProp() { }
+    public float moveSpeed;
+    public float roateSpeed;
+    public float roateSpeedInEditor;
+    public float throwForce;
+    private Vector3 mousePos = Vector3.Zero;
+    private Vector3 lastMousePos = Vector3.Zero;
+    public SceneObject? catchTrans;
+    public SceneObject? propOriginalParent;
+    public Catched? nowCatched;
+    public SceneObject? HeadCamera;
+    private float timeIndex;
+    public AudioSource? thisSource;
+    public AudioClip? walk_SE;
+    public bool isDie;
+    private float resetRigdVIndex;
+
+    protected override void Start()
+    {
+        isDie = false;
+        _ = mousePos; _ = lastMousePos;
+        if (thisSource != null)
+        {
+            thisSource.Clip = walk_SE;
+            thisSource.Loop = true;
+            thisSource.Play();
+            thisSource.Enabled = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        timeIndex += dt;
+        if (timeIndex > PosePeriod)
+        {
+            if (nowCatched.Exists())
+                nowCatched.Owner.SetLocalPose(nowCatched.localpos, MathX.FromEuler(nowCatched.localrot));
+            timeIndex = 0f;
+        }
+
+        if (HeadCamera != null)
+        {
+            Vector3 e = HeadCamera.LocalEulerAngles;
+            if (e.X > PitchLimit && e.X < 180f) HeadCamera.LocalEulerAngles = new Vector3(PitchLimit, e.Y, e.Z);
+            if (e.X > 180f && e.X - 360f < -PitchLimit) HeadCamera.LocalEulerAngles = new Vector3(-PitchLimit, e.Y, e.Z);
+        }
+
+        if (resetRigdVIndex > 0f)
+        {
+            resetRigdVIndex -= dt;
+            if (resetRigdVIndex <= 0f)
+            {
+                resetRigdVIndex = 0f;
+                var body = Owner.GetComponent<RigidBody>();
+                if (body != null)
+                {
+                    body.Velocity = Vector3.Zero;
+                    body.AngularVelocity = Vector3.Zero;
+                }
+            }
+        }
+    }
+
+    // Bumps leave the body drifting; it is stopped a while after the latest one.
+    protected override void OnCollisionEnter(Collision collision) => resetRigdVIndex = SettleDelay;
+
+    /// <summary>x sideways, y forward; <see cref="moveSpeed"/> per call at full deflection.</summary>
+    public void PlayerMove(Vector2 moveDir2) => Step(moveDir2.X, moveDir2.Y);
+
+    /// <summary>x sideways, z forward; y is ignored.</summary>
+    public void PlayerMove(Vector3 moveDir3) => Step(moveDir3.X, moveDir3.Z);
+
+    private void Step(float side, float forward)
+    {
+        Owner.LocalPosition += moveSpeed * forward * Owner.Forward;
+        Owner.LocalPosition += moveSpeed * side * Owner.Right;
+    }
+
+    /// <summary>x yaws the body, y pitches the head (positive looks up).</summary>
+    public void PlayerRotate(Vector2 rotV)
+    {
+        Vector3 b = Owner.LocalEulerAngles;
+        Owner.LocalEulerAngles = new Vector3(b.X, b.Y + rotV.X * roateSpeed, b.Z);
+        if (HeadCamera == null) return;
+        Vector3 h = HeadCamera.LocalEulerAngles;
+        HeadCamera.LocalEulerAngles = new Vector3(h.X - rotV.Y * roateSpeed, h.Y, h.Z);
+    }
+
+    public void ResetMousePos() { }
+
+    /// <summary>Picks <paramref name="item"/> up into the hold point.</summary>
+    public void Catched(Catched item)
+    {
+        if (nowCatched.Exists())
+        {
+            Log.Error("手里还有东西");
+            return;
+        }
+        var gm = GameManager.instance;
+        propOriginalParent = item.Owner.Parent;
+        item.Owner.SetParent(catchTrans, true);
+        item.Owner.SetLocalPose(item.localpos, MathX.FromEuler(item.localrot));
+        if (item.rigd != null)
+        {
+            item.rigd.UseGravity = false;
+            item.rigd.Velocity = Vector3.Zero;
+            item.rigd.AngularVelocity = Vector3.Zero;
+        }
+        item.ColliderSwtich(false);
+        item.ResetState();
+        nowCatched = item;
+        SetCatchLabel(gm, "丢出");
+
+        var pet = item.Owner.GetComponent<gubbo>();
+        if (pet != null)
+        {
+            var plane = gm.Exists() ? gm.gameRoomPlane : null;
+            if (plane.Exists() && plane.gubbosOnPlane.Remove(pet)
+                && gm!.nowTarget == TargetStage.Day2_Mession3 && pet.emotion != EmotionState.玩)
+                pet.ChangeEmotion(EmotionState.玩);
+            if (pet.foodCheck != null) pet.foodCheck.Enabled = false;
+        }
+
+        if (gm.Exists() && gm.nowTarget == TargetStage.Day1_Mession3 && item.showName == "摄像头"
+            && gm.gamePlayPanel.Exists() && gm.gamePlayPanel.playerChat.Exists())
+            gm.gamePlayPanel.playerChat.OpenChatBox("感觉是它在盯着我，要找个地方丢掉它");
+    }
+
+    /// <summary>Throws the carried object along the main camera's view with a one-step push.</summary>
+    public void ThrowProp()
+    {
+        if (!nowCatched.Exists())
+        {
+            Log.Error("手里没道具");
+            return;
+        }
+        var gm = GameManager.instance;
+        SetCatchLabel(gm, "抓取");
+        var item = nowCatched;
+        var body = item.Owner.GetComponent<RigidBody>();
+        if (body != null)
+        {
+            body.UseGravity = true;
+            var cam = Scene.MainCamera;
+            Vector3 dir = cam != null ? cam.Owner.Forward : Owner.Forward;
+            body.AddForce(throwForce * dir);
+        }
+        item.Owner.SetParent(propOriginalParent, true);
+        item.ColliderSwtich(true);
+        item.FreezeSwtich(true);
+        propOriginalParent = null;
+
+        var pet = item.Owner.GetComponent<gubbo>();
+        if (pet != null)
+        {
+            if (gm.Exists() && gm.nowTarget == TargetStage.Day1_Mession2) pet.haveFirstHit = true;
+            if (pet.foodCheck != null) pet.foodCheck.Enabled = true;
+        }
+        nowCatched = null;
+    }
+
+    private static void SetCatchLabel(GameManager? gm, string text)
+    {
+        if (gm.Exists() && gm.gamePlayPanel.Exists() && gm.gamePlayPanel.catchUIText != null)
+            gm.gamePlayPanel.catchUIText.Text = text;
+    }
 }

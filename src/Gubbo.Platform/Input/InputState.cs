@@ -23,6 +23,10 @@ public sealed class InputState
     /// <summary>Keyboard direction for the move joystick (W/A/S/D, arrows); each axis -1..1.</summary>
     public Vector2 MoveKeys { get; set; }
 
+    /// <summary>Where the mouse rests while no button is held (hover looks of buttons); null for
+    /// touch screens and while pressed.</summary>
+    public Vector2? HoverPosition { get; set; }
+
     /// <summary>Presses or moves touch <paramref name="id"/>.</summary>
     public void SetTouch(int id, Vector2 position)
     {

@@ -16,11 +16,92 @@ public sealed class VirtualJoystick : Component
 
     internal Vector2 TouchDirection;
     internal bool Held;
+    private int _pointerId;
+    private Vector2 _knobRest;
+    private bool _restKnown;
 
-    /// <summary>Direction from the keyboard; used while no finger holds the stick.</summary>
+    /// <summary>Direction from the keyboard or a bot; used while no finger holds the stick. Zero means
+    /// none, so the keys of the input state apply.</summary>
     public Vector2 InjectedDirection { get; set; }
 
     public bool IsHeld => Held;
 
-    public Vector2 Direction => Held ? TouchDirection : InjectedDirection;
+    public Vector2 Direction
+    {
+        get
+        {
+            if (Held) return TouchDirection;
+            if (InjectedDirection != Vector2.Zero) return ClampUnit(InjectedDirection);
+            return IsAttached ? ClampUnit(Host.Input.MoveKeys) : Vector2.Zero;
+        }
+    }
+
+    protected override void Awake() => RememberKnobRest();
+
+    protected internal override void OnPointerDown(PointerEvent e)
+    {
+        if (Held) return;
+        Held = true;
+        _pointerId = e.PointerId;
+        Follow(e.Position);
+        OnDown.Invoke();
+    }
+
+    protected internal override void OnDrag(PointerEvent e)
+    {
+        if (Held && e.PointerId == _pointerId) Follow(e.Position);
+    }
+
+    protected internal override void OnPointerUp(PointerEvent e)
+    {
+        if (Held && e.PointerId == _pointerId) Release();
+    }
+
+    // Hiding the stick mid-press must not leave the player walking.
+    protected override void OnDisable()
+    {
+        if (Held) Release();
+    }
+
+    private void Release()
+    {
+        Held = false;
+        TouchDirection = Vector2.Zero;
+        PlaceKnob(Vector2.Zero);
+        OnUp.Invoke();
+    }
+
+    private void Follow(Vector2 screenPoint)
+    {
+        var rt = Owner.GetComponent<RectTransform>();
+        var canvas = rt?.Canvas;
+        if (rt == null || canvas == null || Radius <= 0f) return;
+        float scale = canvas.ScaleFactor;
+        if (scale <= 0f) return;
+        var offset = (screenPoint - rt.ScreenRect().Center) / scale;
+        TouchDirection = ClampUnit(offset / Radius);
+        PlaceKnob(TouchDirection * Radius);
+    }
+
+    private void RememberKnobRest()
+    {
+        var knob = Knob?.GetComponent<RectTransform>();
+        if (knob == null) return;
+        _knobRest = knob.AnchoredPosition;
+        _restKnown = true;
+    }
+
+    private void PlaceKnob(Vector2 offset)
+    {
+        var knob = Knob?.GetComponent<RectTransform>();
+        if (knob == null) return;
+        if (!_restKnown) RememberKnobRest();
+        knob.AnchoredPosition = _knobRest + offset;
+    }
+
+    private static Vector2 ClampUnit(Vector2 v)
+    {
+        float len = v.Length();
+        return len > 1f ? v / len : v;
+    }
 }

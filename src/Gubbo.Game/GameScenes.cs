@@ -1,0 +1,12 @@
+using Gubbo.Platform;
+
+namespace Gubbo.Game;
+
+/// <summary>The scene file loader for this game: engine and game components may be named in scenes.</summary>
+public static class GameScenes
+{
+    public static SceneFileLoader Loader { get; } = new(typeof(Component).Assembly, typeof(GameScenes).Assembly);
+
+    /// <summary>Makes <paramref name="host"/> load assets/scenes/NAME.yaml with the game's components.</summary>
+    public static void Install(GameHost host) => Loader.Install(host);
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Gubbo.Platform;
+
+namespace Gubbo.Game;
+
+/// <summary>One eye of a pet: two lids that close, open and blink with rotation tweens.</summary>
+public class Eye : Component
+{
+    public EyeState eyeState;
+    public SceneObject? eyelid1;
+    public SceneObject? eyelid2;
+    public Vector3 eyelid1CloseRot;
+    public Vector3 eyelid1OpenRot;
+    public Vector3 eyelid2CloseRot;
+    public Vector3 eyelid2OpenRot;
+    public float openTime;
+    public float closeTime;
+    public float winkTime;
+
+    public void CloseEye()
+    {
+        if (eyeState != EyeState.睁眼) return;
+        TurnLids(eyelid1CloseRot, eyelid2CloseRot, closeTime);
+        eyeState = EyeState.闭眼;
+    }
+
+    public void OpenEye()
+    {
+        if (eyeState != EyeState.闭眼) return;
+        TurnLids(eyelid1OpenRot, eyelid2OpenRot, openTime);
+        eyeState = EyeState.睁眼;
+    }
+
+    /// <summary>Closes and reopens the lids over <see cref="winkTime"/>; the eye counts as open throughout.</summary>
+    public void BlinkAnim()
+    {
+        if (eyeState != EyeState.睁眼) return;
+        TurnLids(eyelid1CloseRot, eyelid2CloseRot, winkTime * 0.5f);
+        Invoke(nameof(BlinkOpen), winkTime * 0.5f);
+    }
+
+    private void BlinkOpen() => TurnLids(eyelid1OpenRot, eyelid2OpenRot, winkTime * 0.5f);
+
+    private void TurnLids(Vector3 rot1, Vector3 rot2, float duration)
+    {
+        if (eyelid1 != null) Scene.Tweens.RotateLocalTo(eyelid1, rot1, duration);
+        if (eyelid2 != null) Scene.Tweens.RotateLocalTo(eyelid2, rot2, duration);
+    }
+}

@@ -1,0 +1,39 @@
+using Gubbo.Platform;
+
+namespace Gubbo.Game;
+
+/// <summary>Shows the table's text for <see cref="key"/> on a label and shows it anew whenever the
+/// lookup changes, so a language switch shows on the next frame. A key without a text keeps the
+/// label's own text.</summary>
+public sealed class LocalizedLabel : Component
+{
+    public string key = "";
+    /// <summary>The label to fill; the one on this object when left empty.</summary>
+    public Label? thisText;
+
+    private string? _shown;
+
+    protected override void Awake()
+    {
+        LocalizationManager.Configure(Host);
+        thisText ??= Owner.GetComponent<Label>();
+    }
+
+    protected override void Start() => Refresh();
+
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        string? value = LocalizationManager.GetInstance().GetValue(key);
+        if (ReferenceEquals(value, _shown)) return;
+        _shown = value;
+        if (value != null && thisText != null) thisText.Text = value;
+    }
+
+    public override void OnValidate(List<string> errors)
+    {
+        if (string.IsNullOrEmpty(key)) errors.Add("LocalizedLabel: key is empty");
+        if (thisText == null && Owner.GetComponent<Label>() == null) errors.Add("LocalizedLabel: no label to fill");
+    }
+}

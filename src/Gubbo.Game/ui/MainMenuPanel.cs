@@ -1,0 +1,107 @@
+using Gubbo.Platform;
+
+namespace Gubbo.Game;
+
+/// <summary>The menu scene: start, the voice and sound switches kept in the store, and the screen
+/// states for the publisher. It clicks on its own audio source, not through the game's sound manager.</summary>
+public class MainMenuPanel : Component
+{
+    public const string OnText = "开";
+    public const string OffText = "关";
+
+    public Button? settingBtn;
+    public Button? startBtn;
+    public SceneObject? settingPanel;
+    public Button? voiceBtn1;
+    public Button? voiceBtn2;
+    public Button? soundBtn1;
+    public Button? soundBtn2;
+    public Label? voiceText;
+    public Label? soundText;
+    public Button? settingCloseBtn;
+    public Button? ysBtn;
+    public bool voiceSwtich;
+    public bool soundSwtich;
+    public AudioSource? thisSource;
+    public AudioClip? click_SE;
+    public SceneObject? loadText;
+
+    protected override void OnEnable() => Host.Bridge.ReportScreenState(1);
+
+    protected override void Start()
+    {
+        voiceSwtich = Host.Store.GetInt("voiceSwtich", 1) == 1;
+        soundSwtich = Host.Store.GetInt("soundSwtich", 1) == 1;
+        ShowSwitch(voiceText, voiceSwtich);
+        ShowSwitch(soundText, soundSwtich);
+
+        settingBtn?.OnClick.AddListener(OpenSetting);
+        startBtn?.OnClick.AddListener(StartGame);
+        voiceBtn1?.OnClick.AddListener(ToggleVoice);
+        voiceBtn2?.OnClick.AddListener(ToggleVoice);
+        soundBtn1?.OnClick.AddListener(ToggleSound);
+        soundBtn2?.OnClick.AddListener(ToggleSound);
+        settingCloseBtn?.OnClick.AddListener(CloseSetting);
+        ysBtn?.OnClick.AddListener(Privacy);
+    }
+
+    /// <summary>Plays <paramref name="clip"/> once on the menu's source unless sound is switched off.</summary>
+    public void PlayVoiceByType(AudioClip? clip, bool isLoop)
+    {
+        if (!soundSwtich)
+        {
+            Log.Info("已关闭音效");
+            return;
+        }
+        if (thisSource == null || clip == null) return;
+        thisSource.Loop = isLoop;
+        thisSource.PlayOneShot(clip);
+    }
+
+    internal static void ShowSwitch(Label? label, bool on)
+    {
+        if (label != null) label.Text = on ? OnText : OffText;
+    }
+
+    private void Click() => PlayVoiceByType(click_SE, false);
+
+    private void OpenSetting()
+    {
+        Click();
+        settingPanel?.SetActive(true);
+        Host.Bridge.ReportScreenState(4);
+    }
+
+    private void StartGame()
+    {
+        Click();
+        loadText?.SetActive(true);
+        Host.Bridge.ReportScreenState(2);
+        Host.LoadScene("GameScene");
+    }
+
+    private void ToggleVoice()
+    {
+        Click();
+        voiceSwtich = !voiceSwtich;
+        Host.Store.SetInt("voiceSwtich", voiceSwtich ? 1 : 0);
+        ShowSwitch(voiceText, voiceSwtich);
+    }
+
+    private void ToggleSound()
+    {
+        Click();
+        soundSwtich = !soundSwtich;
+        Host.Store.SetInt("soundSwtich", soundSwtich ? 1 : 0);
+        ShowSwitch(soundText, soundSwtich);
+    }
+
+    private void CloseSetting()
+    {
+        Click();
+        settingPanel?.SetActive(false);
+    }
+
+    // The privacy panel itself is opened by the button's own binding in the scene.
+    private void Privacy() => Click();
+}

@@ -1,0 +1,63 @@
+using Gubbo.Platform;
+
+namespace Gubbo.Game;
+
+/// <summary>A carriable object that reacts when thrown into one of its targets during one of its two
+/// missions: food for the pets, the bandage, the hidden camera.</summary>
+public class InteractiveProp : Catched
+{
+    public TargetStage readyStage;
+    public TargetStage readyStage2;
+    public bool needDestory;
+    public List<SceneObject> interactiveTargets = new();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var gm = GameManager.instance;
+        if (!gm.Exists()) return;
+        if (gm.nowTarget != readyStage && gm.nowTarget != readyStage2) return;
+        if (!interactiveTargets.Contains(other.Owner)) return;
+
+        var parent = other.Owner.Parent;
+        var pet = parent?.GetComponent<gubbo>();
+        if (pet != null)
+        {
+            if (!Feed(gm, pet)) return;
+        }
+        else
+        {
+            var adult = parent?.GetComponent<gubbo_Adlut>();
+            if (adult != null && adult.nowEmotion == AdultEmotion.疼 && gm.nowTarget == TargetStage.Final_Mession1)
+                adult.ChangeEmotion(AdultEmotion.无);
+        }
+
+        if (gm.nowTarget == TargetStage.Day1_Mession3 && showName == "摄像头" && gm.gamePlayPanel.Exists())
+            gm.gamePlayPanel.OpenHintPanel("获得衣柜的钥匙!", false);
+        gm.TryDoMession();
+        if (needDestory) Owner.Destroy();
+    }
+
+    /// <summary>One portion for the pet; false when it has nothing left to eat.</summary>
+    private static bool Feed(GameManager gm, gubbo p)
+    {
+        if (p.canEatNum == 0) return false;
+        p.canEatNum--;
+        p.ChangeEmotion(EmotionState.吃);
+        if (p.canEatNum == 0)
+        {
+            gm.LagFunction(() =>
+            {
+                if (p.emotion == EmotionState.吃) p.ChangeEmotion(EmotionState.无);
+            }, 1f);
+            if (p.chatBox.Exists()) p.chatBox.CloseChatBox();
+        }
+        else
+        {
+            gm.LagFunction(() =>
+            {
+                if (p.emotion == EmotionState.吃 && p.emotionImg.Exists()) p.emotionImg.Picture = p.hungryImg;
+            }, 1f);
+        }
+        return true;
+    }
+}

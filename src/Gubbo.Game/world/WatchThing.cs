@@ -1,0 +1,23 @@
+using Gubbo.Platform;
+
+namespace Gubbo.Game;
+
+/// <summary>A watch spot that counts as found when clicked during its mission.</summary>
+public class WatchThing : Component
+{
+    public string showName = "";
+    public SceneObject? showHint;
+    public bool alwaysFind;
+    public bool onlyWatch;
+    public TargetStage targetMession;
+
+    public void WatchThis()
+    {
+        var gm = GameManager.instance;
+        if (onlyWatch || !gm.Exists() || targetMession != gm.nowTarget) return;
+        if (showHint != null) showHint.SetActive(true);
+        if (alwaysFind) return;
+        alwaysFind = true;
+        gm.TryDoMession();
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Gubbo.Platform;
+using Xunit;
+
+namespace Gubbo.Game.Tests.World;
+
+public sealed class DoorTests : IDisposable
+{
+    private readonly WorldScene _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private (Door door, BoxCollider block, BoxCollider stop) MakeDoor(string name, TargetStage stage = TargetStage.无)
+    {
+        var root = _w.T.Obj(name);
+        var door = root.AddComponent<Door>();
+        door.targetStage = stage;
+        door.closeVec = Vector3.Zero;
+        door.openVec = new Vector3(0, 90, 0);
+        door.rotateTime = 1f;
+        door.rotateT = _w.T.Obj("Leaf", root);
+        var block = _w.T.Add<BoxCollider>("Block", root);
+        var stop = _w.T.Add<BoxCollider>("Stop", root);
+        door.fullCollider = block;
+        door.collidersIn.Add(stop);
+        return (door, block, stop);
+    }
+
+    private static float Yaw(Door d) => d.rotateT!.LocalEulerAngles.Y;
+
+    [Fact]
+    public void DoorSwingsOpenAndShutsItsDoorway()
+    {
+        var (door, block, stop) = MakeDoor("Door");
+        _w.HoverPlayer(Vector3.Zero);
+        _w.Begin();
+        _w.Frames(1);
+        Assert.True(block.Enabled);
+        Assert.False(stop.Enabled);
+
+        door.ChangeDoorState();
+        Assert.Equal(DoorState.开, door.doorState);
+        Assert.True(door.open);
+        Assert.False(block.Enabled);
+        Assert.True(stop.Enabled);
+        _w.Frames(1);
+        Assert.Equal(0f, Yaw(door), 3); // the first frame of a swing does not move
+        _w.Seconds(1.1f);
+        Assert.Equal(0f, door.RotateTimeIndex < 0 ? 0 : door.RotateTimeIndex, 3);
+        Assert.InRange(Yaw(door), 80f, 90f);
+
+        // A lone leaf keeps the open arrangement when it shuts; one that names itself as its other
+        // leaf closes its doorway again.
+        door.ChangeDoorState();
+        Assert.False(door.open);
+        Assert.False(block.Enabled);
+        door.ChangeDoorState();
+        door.otherDoor = door;
+        door.ChangeDoorState();
+        Assert.True(block.Enabled);
+        Assert.False(stop.Enabled);
+    }
+
+    [Fact]
+    public void ClickDuringASwingTurnsBackFromWhereTheLeafIs()
+    {
+        var (door, _, _) = MakeDoor("Door");
+        _w.HoverPlayer(Vector3.Zero);
+        _w.Begin();
+        _w.Frames(1);
+        door.ChangeDoorState();
+        _w.Frames(8);
+        float midway = Yaw(door);
+        Assert.InRange(midway, 1f, 85f);
+        door.ChangeDoorState();
+        Assert.Equal(1f, door.RotateTimeIndex);
+        _w.Frames(1);
+        Assert.Equal(midway, Yaw(door), 2);
+        _w.Seconds(1.1f);
+        Assert.True(Yaw(door) < midway * 0.5f);
+    }
+
+    [Fact]
+    public void MissionDoorIgnoresOtherMissionsAndAnOpenSceneDoorShutsOnStart()
+    {
+        var (locked, _, _) = MakeDoor("Security", TargetStage.Day1_Mession5);
+        var (ajar, block, _) = MakeDoor("Bathroom");
+        ajar.doorState = DoorState.开;
+        ajar.rotateT!.LocalEulerAngles = ajar.openVec;
+        _w.HoverPlayer(Vector3.Zero);
+        _w.Begin();
+        _w.Frames(1);
+        Assert.Equal(DoorState.关, ajar.doorState);
+        Assert.True(block.Enabled);
+
+        _w.Mission = TargetStage.Day1_Mession4;
+        locked.ChangeDoorState();
+        Assert.Equal(DoorState.关, locked.doorState);
+        Assert.Equal(0f, locked.RotateTimeIndex);
+        _w.Mission = TargetStage.Day1_Mession5;
+        locked.ChangeDoorState();
+        Assert.Equal(DoorState.开, locked.doorState);
+    }
+
+    [Fact]
+    public void DoorWithoutBlockingColliderNeverSwitchesColliders()
+    {
+        var (door, _, stop) = MakeDoor("Cabinet");
+        door.fullCollider = null;
+        _w.HoverPlayer(Vector3.Zero);
+        _w.Begin();
+        _w.Frames(1);
+        door.ChangeDoorState();
+        Assert.True(stop.Enabled);
+        door.ChangeDoorState();
+        Assert.True(stop.Enabled);
+    }
+
+    [Fact]
+    public void DoubleDoorClosesItsDoorwayOnlyWithTheLastLeaf()
+    {
+        var (left, leftBlock, leftStop) = MakeDoor("Left");
+        var (right, rightBlock, _) = MakeDoor("Right");
+        left.otherDoor = right;
+        right.otherDoor = left;
+        _w.HoverPlayer(Vector3.Zero);
+        _w.Begin();
+        _w.Frames(1);
+
+        left.ChangeDoorState();
+        Assert.False(leftBlock.Enabled);
+        Assert.True(rightBlock.Enabled);
+        right.ChangeDoorState();
+        Assert.False(rightBlock.Enabled);
+
+        left.ChangeDoorState(); // the other leaf is still open
+        Assert.False(leftBlock.Enabled);
+        Assert.True(leftStop.Enabled);
+        right.ChangeDoorState(); // the last to shut
+        Assert.True(rightBlock.Enabled);
+        Assert.False(leftBlock.Enabled);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Gubbo.Platform;
+using Xunit;
+
+namespace Gubbo.Game.Tests.World;
+
+public sealed class LookJoystickTests : IDisposable
+{
+    private readonly GameTestHost _t = new();
+    private readonly LookJoystick _look;
+    private readonly RectTransform _shoot;
+    private int _shootDown, _ups;
+
+    public LookJoystickTests()
+    {
+        var canvas = _t.Obj("Canvas");
+        canvas.AddComponent<Canvas>();
+        var area = _t.Obj("LookArea", canvas);
+        var rect = area.AddComponent<RectTransform>();
+        rect.AnchorMin = new Vector2(0.5f, 0);
+        rect.AnchorMax = new Vector2(1, 1);
+        rect.SizeDelta = Vector2.Zero;
+        _look = area.AddComponent<LookJoystick>();
+        _shoot = _t.Add<RectTransform>("Shoot", area);
+        _shoot.AnchoredPosition = new Vector2(200, 0);
+        _shoot.SizeDelta = new Vector2(100, 100);
+        _look.shoot_Btn = _shoot;
+        _look.shootDownEvent = new EventHook();
+        _look.shootDownEvent.AddListener(() => _shootDown++);
+        _look.shootUpEvent = new EventHook();
+        _look.shootUpEvent.AddListener(() => _ups++);
+        _t.Begin();
+        _t.Frames(1);
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    [Theory]
+    [InlineData(5f, 0f, 0.5f, 0f)]
+    [InlineData(40f, 0f, 1f, 0f)]
+    [InlineData(30f, 40f, 0.6f, 0.8f)]
+    [InlineData(-10f, 0f, -1f, 0f)]
+    [InlineData(0.5f, 0f, 0.5f, 0f)]
+    public void MovementBetweenFramesBecomesTheLookInput(float dx, float dy, float x, float y)
+    {
+        Events.Down(_look, 0, 800, 300);
+        _t.Frames(1);
+        Events.Drag(_look, 0, 800 + dx, 300 + dy);
+        _t.Frames(1);
+        Assert.Equal(x, _look.Horizontal, 4);
+        Assert.Equal(y, _look.vertical, 4);
+        Assert.Equal(new Vector2(_look.Horizontal, _look.vertical), _look.Direction);
+        // A finger held still (or below a pixel) gives nothing from the next frame on.
+        _t.Frames(1);
+        _t.Frames(1);
+        Assert.Equal(Vector2.Zero, _look.Direction);
+    }
+
+    [Fact]
+    public void SecondFingerIsIgnoredButItsMovesCount()
+    {
+        Events.Down(_look, 0, 800, 300);
+        _t.Frames(1);
+        Events.Down(_look, 1, 1000, 500);
+        Events.Up(_look, 1, 1000, 500);
+        Events.Exit(_look, 1, 1000, 500);
+        Events.Drag(_look, 1, 805, 300);
+        _t.Frames(1);
+        Assert.Equal(0.5f, _look.Horizontal, 4);
+        Assert.Equal(0, _ups);
+
+        Events.Drag(_look, 0, 840, 300);
+        Events.Exit(_look, 0, 840, 300);
+        Assert.Equal(1, _ups);
+        Assert.Equal(Vector2.Zero, _look.Direction);
+    }
+
+    [Fact]
+    public void ButtonFollowsAPressThatStartsOnIt()
+    {
+        Vector2 rest = _shoot.AnchoredPosition;
+        Vector2 onButton = _shoot.ScreenRect().Center;
+        Events.Down(_look, 0, onButton.X, onButton.Y);
+        Assert.Equal(1, _shootDown);
+        Events.Drag(_look, 0, onButton.X - 50, onButton.Y + 20);
+        _t.Frames(1);
+        Assert.Equal(rest + new Vector2(-50, 20), _shoot.AnchoredPosition);
+        Events.Up(_look, 0, onButton.X - 50, onButton.Y + 20);
+        _t.Frames(1);
+        Assert.Equal(rest, _shoot.AnchoredPosition);
+
+        // Elsewhere, or with the button hidden: no down event, but every release fires the up events.
+        _shoot.Owner.SetActive(false);
+        Events.Down(_look, 0, onButton.X, onButton.Y);
+        Events.Up(_look, 0, onButton.X, onButton.Y);
+        Assert.Equal(1, _shootDown);
+        Assert.Equal(2, _ups);
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Gubbo.Platform;
+using Xunit;
+
+namespace Gubbo.Game.Tests.World;
+
+public sealed class PlayerTests : IDisposable
+{
+    private readonly WorldScene _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void PickUpAndThrowRoundTrip()
+    {
+        var home = _w.T.Obj("Table");
+        var cup = _w.Prop<Catched>("Cup", new Vector3(0, 1, 2), home);
+        cup.localpos = new Vector3(0.1f, 0, 0);
+        cup.localrot = new Vector3(0, 90, 0);
+        cup.rigd!.Constraints = BodyConstraints.FreezeAll;
+        var cupCollider = cup.Owner.GetComponent<Collider>()!;
+        var stone = _w.Prop<Catched>("Stone", new Vector3(1, 1, 2));
+        _w.HoverPlayer(Vector3.Zero);
+        _w.Begin();
+
+        _w.Player.ThrowProp();
+        Assert.True(_w.Log.Contains("error", "手里没道具"));
+        Assert.Equal("抓取", _w.Panel.catchUIText!.Text);
+
+        cup.rigd.Velocity = new Vector3(3, 0, 0);
+        _w.Player.Catched(cup);
+        Assert.Same(cup, _w.Player.nowCatched);
+        Assert.Same(home, _w.Player.propOriginalParent);
+        Assert.Same(_w.Player.catchTrans, cup.Owner.Parent);
+        Assert.Equal("丢出", _w.Panel.catchUIText.Text);
+        Assert.False(cup.rigd.UseGravity);
+        Assert.Equal(Vector3.Zero, cup.rigd.Velocity);
+        Assert.False(cupCollider.Enabled);
+        Assert.Equal(new Vector3(0.1f, 0, 0), cup.Owner.LocalPosition);
+        Assert.Equal(BodyConstraints.FreezeAll, cup.rigd.Constraints);
+
+        _w.Player.Catched(stone);
+        Assert.True(_w.Log.Contains("error", "手里还有东西"));
+        Assert.Same(cup, _w.Player.nowCatched);
+        Assert.Null(stone.Owner.Parent);
+
+        _w.Player.ThrowProp();
+        Assert.Null(_w.Player.nowCatched);
+        Assert.Null(_w.Player.propOriginalParent);
+        Assert.Same(home, cup.Owner.Parent);
+        Assert.Equal("抓取", _w.Panel.catchUIText.Text);
+        Assert.True(cup.rigd.UseGravity);
+        Assert.True(cupCollider.Enabled);
+        Assert.Equal(BodyConstraints.None, cup.rigd.Constraints);
+        // One step of the continuous force along the view: throwForce × step ÷ mass.
+        Assert.Equal(_w.Player.throwForce * _w.Head.Forward, cup.rigd.PendingForce);
+    }
+
+    [Fact]
+    public void CarriedObjectIsPutBackAfterAFifthOfASecond()
+    {
+        var cup = _w.Prop<Catched>("Cup", new Vector3(0, 1, 2));
+        cup.localpos = new Vector3(0, 0, 0.2f);
+        _w.HoverPlayer(Vector3.Zero);
+        _w.Begin();
+        _w.Frames(13); // past 0.2 s: the refresh counter restarts
+        _w.Player.Catched(cup);
+        cup.Owner.LocalPosition = new Vector3(5, 5, 5);
+        _w.Frames(11);
+        Assert.Equal(new Vector3(5, 5, 5), cup.Owner.LocalPosition);
+        _w.Frames(2);
+        Assert.Equal(new Vector3(0, 0, 0.2f), cup.Owner.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(30f, 30f)]
+    [InlineData(50f, 50f)]
+    [InlineData(50.5f, 50f)]
+    [InlineData(80f, 50f)]
+    [InlineData(309f, 310f)]
+    [InlineData(271f, 310f)]
+    [InlineData(310f, 310f)]
+    [InlineData(340f, 340f)]
+    public void HeadPitchIsHeldWithinFiftyDegrees(float pitch, float expected)
+    {
+        _w.HoverPlayer(Vector3.Zero);
+        _w.Begin();
+        _w.Head.LocalEulerAngles = new Vector3(pitch, 0, 0);
+        _w.Frames(1);
+        Assert.Equal(expected, _w.Head.LocalEulerAngles.X, 2);
+    }
+
+    [Fact]
+    public void DiagonalMoveIsNotNormalised()
+    {
+        _w.HoverPlayer(new Vector3(-105, -3.8845f, -17.5f));
+        _w.Player.Owner.LocalEulerAngles = new Vector3(0, 30, 0);
+        _w.Begin();
+        Vector3 start = _w.Player.Owner.Position;
+        _w.Player.PlayerMove(new Vector2(1, 1));
+        Vector3 moved = _w.Player.Owner.Position - start;
+        Vector3 f = _w.Player.Owner.Forward, r = _w.Player.Owner.Right;
+        Assert.Equal(0.06f * MathF.Sqrt(2f), moved.Length(), 4);
+        Assert.Equal(0.06f, Vector3.Dot(moved, f), 4);
+        Assert.Equal(0.06f, Vector3.Dot(moved, r), 4);
+
+        // Looking down never tilts the walk.
+        _w.Head.LocalEulerAngles = new Vector3(45, 0, 0);
+        start = _w.Player.Owner.Position;
+        _w.Player.PlayerMove(new Vector3(0, 7, 1));
+        Assert.Equal(0f, _w.Player.Owner.Position.Y - start.Y, 5);
+        Assert.Equal(0.06f, (_w.Player.Owner.Position - start).Length(), 4);
+    }
+
+    [Fact]
+    public void LookInputTurnsBodyByXAndHeadByY()
+    {
+        _w.HoverPlayer(Vector3.Zero);
+        _w.Begin();
+        _w.Player.PlayerRotate(new Vector2(0, 1));
+        Assert.Equal(0f, _w.Player.Owner.LocalEulerAngles.Y, 3);
+        Assert.Equal(357f, _w.Head.LocalEulerAngles.X, 3);
+        _w.Player.PlayerRotate(new Vector2(1, 0));
+        Assert.Equal(3f, _w.Player.Owner.LocalEulerAngles.Y, 3);
+        Assert.Equal(357f, _w.Head.LocalEulerAngles.X, 3);
+    }
+
+    [Fact]
+    public void BodyStopsThreeSecondsAfterTheLatestContact()
+    {
+        var wall = _w.T.Obj("Wall").AddComponent<BoxCollider>();
+        _w.HoverPlayer(new Vector3(0, 50, 0));
+        _w.Begin();
+        Vector3 drift = new(0.5f, 0, 0);
+        _w.Body.Velocity = drift;
+        Events.CollisionEnter(_w.Player, wall);
+        _w.Seconds(2f);
+        _w.Body.Velocity = drift;
+        Events.CollisionEnter(_w.Player, wall);
+        _w.Seconds(2.5f);
+        Assert.True(_w.Body.Velocity.Length() > 0.25f, "stopped before 3 s after the second contact");
+        _w.Body.AngularVelocity = new Vector3(0, 1, 0);
+        _w.Seconds(0.6f);
+        Assert.Equal(Vector3.Zero, _w.Body.Velocity);
+        Assert.Equal(Vector3.Zero, _w.Body.AngularVelocity);
+    }
+
+    [Fact]
+    public void FootstepLoopStartsSilent()
+    {
+        _w.HoverPlayer(Vector3.Zero);
+        _w.Begin();
+        _w.Frames(1);
+        var feet = _w.Player.thisSource!;
+        Assert.False(feet.Enabled);
+        Assert.True(feet.Loop);
+        Assert.True(feet.IsPlaying);
+        Assert.False(_w.T.Audio.IsAudible(feet));
+        feet.Enabled = true;
+        Assert.True(_w.T.Audio.IsAudible(feet));
+    }
+
+    [Fact]
+    public void PetInHandLeavesTheGameRoomAndCannotBeFed()
+    {
+        var pet = _w.AddPet<gubbo>("Gubbo", new Vector3(0, 0, 2));
+        _w.HoverPlayer(Vector3.Zero);
+        _w.Begin();
+        _w.Mission = TargetStage.Day2_Mession3;
+        _w.Plane.gubbosOnPlane.Add(pet.G);
+        pet.G.ChangeEmotion(EmotionState.正在玩);
+
+        _w.Player.Catched(pet.G);
+        Assert.Empty(_w.Plane.gubbosOnPlane);
+        Assert.Equal(EmotionState.玩, pet.G.emotion);
+        Assert.False(pet.Food.Enabled);
+
+        _w.Player.ThrowProp();
+        Assert.True(pet.Food.Enabled);
+        Assert.False(pet.G.haveFirstHit);
+
+        // Outside the game room the mood is left alone; in the nap mission the throw marks the pet.
+        _w.Mission = TargetStage.Day1_Mession2;
+        pet.G.ChangeEmotion(EmotionState.困);
+        _w.Player.Catched(pet.G);
+        Assert.Equal(EmotionState.困, pet.G.emotion);
+        _w.Player.ThrowProp();
+        Assert.True(pet.G.haveFirstHit);
+    }
+}
