@@ -254,6 +254,7 @@ public sealed class Scene
     /// <summary>Destroys every object (scene change or shutdown).</summary>
     internal void Unload()
     {
+        Physics.BeginUnload();
         foreach (var r in _roots.ToArray()) r.DestroyNow();
         _roots.Clear();
         _ordered.Clear();

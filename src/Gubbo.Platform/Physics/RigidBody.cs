@@ -32,20 +32,56 @@ public class RigidBody : Component
 
     internal Vector3 PendingForce;
     internal Vector3 StoredVelocity, StoredAngularVelocity;
+    /// <summary>The simulated body while this component is registered with its scene's physics.</summary>
+    internal BodyState? State;
 
     public virtual Vector3 Velocity
     {
-        get => StoredVelocity;
-        set => StoredVelocity = value;
+        get => State != null ? State.Body.Velocity : StoredVelocity;
+        set
+        {
+            StoredVelocity = value;
+            if (State != null && float.IsFinite(value.X + value.Y + value.Z)) State.Body.Velocity = value;
+        }
     }
 
     public virtual Vector3 AngularVelocity
     {
-        get => StoredAngularVelocity;
-        set => StoredAngularVelocity = value;
+        get => State != null ? State.Body.AngularVelocity : StoredAngularVelocity;
+        set
+        {
+            StoredAngularVelocity = value;
+            if (State != null && float.IsFinite(value.X + value.Y + value.Z)) State.Body.AngularVelocity = value;
+        }
     }
 
     /// <summary>A continuous force acting during the next physics step only
     /// (velocity gain = force × step ÷ mass).</summary>
     public void AddForce(Vector3 force) => PendingForce += force;
+
+    protected override void OnEnable() => Scene.Physics.AddBody(this);
+
+    protected override void OnDisable() => Scene.Physics.RemoveBody(this);
+
+    protected override void OnDestroy() => Scene.Physics.RemoveBody(this);
+
+    internal override void OnTransformChanged()
+    {
+        if (State != null) Scene.Physics.MarkDirty(this);
+    }
+
+    internal override void OnCloned()
+    {
+        State = null;
+        PendingForce = Vector3.Zero;
+    }
+
+    internal override bool WantsUpdate => false;
+
+    public override void OnValidate(List<string> errors)
+    {
+        if (!float.IsFinite(Mass) || Mass <= 0f) errors.Add($"RigidBody.Mass must be a positive number (got {Mass})");
+        if (CenterOfMass is { } c && !PhysicsChecks.IsFinite(c)) errors.Add("RigidBody.CenterOfMass must be finite");
+        PhysicsChecks.CheckPose(Owner, errors);
+    }
 }

@@ -48,6 +48,53 @@ public sealed class PetTests : IDisposable
     }
 
     [Fact]
+    public void SpeakingMoodsOpenTheBubbleAndSilenceStopsTheRepeats()
+    {
+        _w.Begin();
+        _pet.G.ChangeEmotion(EmotionState.困);
+        Assert.Equal("ZZZ...", _pet.Says);
+        _pet.G.ChangeEmotion(EmotionState.饿);
+        Assert.Equal("饿~", _pet.Says);
+        Assert.True(_pet.G.chatBox!.Owner.ActiveSelf);
+        _pet.G.ChangeEmotion(EmotionState.玩);
+        Assert.Equal("玩", _pet.Says);
+        _pet.G.ChangeEmotion(EmotionState.无);
+        Assert.False(_pet.G.chatBox.Owner.ActiveSelf);
+        _w.Seconds(10f);
+        Assert.False(_pet.G.chatBox.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void EmptiedSpeechStaysOpenUntilItsTimeAndIsNotRepeated()
+    {
+        _w.Begin();
+        _pet.G.ChangeEmotion(EmotionState.饿);
+        _pet.G.ResetRandom();
+        _pet.G.ResetChat();
+        Assert.Equal("", _pet.Says);
+        Assert.True(_pet.G.chatBox!.Owner.ActiveSelf);
+        _w.Seconds(2.1f);
+        Assert.False(_pet.G.chatBox.Owner.ActiveSelf);
+        _w.Seconds(5f);
+        Assert.False(_pet.G.chatBox.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void ResetRandomRepeatsTheNeedOnce()
+    {
+        _w.Begin();
+        _pet.G.ChangeEmotion(EmotionState.困);
+        _pet.G.chatBox!.CloseChatBox();
+        _pet.G.ResetRandom();
+        float wait = _pet.G.RandomChatOpen;
+        _w.Seconds(wait - 0.1f);
+        Assert.False(_pet.G.chatBox.Owner.ActiveSelf);
+        _w.Seconds(0.15f);
+        Assert.True(_pet.G.chatBox.Owner.ActiveSelf);
+        Assert.Equal("ZZZ...", _pet.Says);
+    }
+
+    [Fact]
     public void UnknownMoodIsOnlyStored()
     {
         _w.Begin();

@@ -45,6 +45,7 @@ public sealed class BedAndGameRoomTests : IDisposable
         Assert.False(pet.Root.GetComponent<Collider>()!.Enabled);
         Assert.False(pet.Ears.Enabled);
         Assert.Equal(Vector3.Zero, pet.Food.Owner.LocalPosition);
+        Assert.Equal(99, _w.Gm.TargetNum);
     }
 
     [Fact]
@@ -70,9 +71,14 @@ public sealed class BedAndGameRoomTests : IDisposable
         Assert.Equal(1, _w.Log.Count("log", "已添加"));
         Assert.Single(_w.Plane.gubbosOnPlane);
 
+        Assert.Equal(100, _w.Gm.TargetNum);
         Events.TriggerEnter(_w.Plane, b.Ears);
         Assert.Equal(2, _w.Plane.gubbosOnPlane.Count);
         Assert.Equal(EmotionState.正在玩, b.G.emotion);
+        Assert.Equal(99, _w.Gm.TargetNum);
+        Events.TriggerEnter(_w.Plane, b.Food); // counts again while both are in, after the log
+        Assert.Equal(2, _w.Log.Count("log", "已添加"));
+        Assert.Equal(98, _w.Gm.TargetNum);
 
         Events.TriggerExit(_w.Plane, a.Ears); // one collider leaving is enough
         Assert.Equal(new[] { b.G }, _w.Plane.gubbosOnPlane);
@@ -84,5 +90,6 @@ public sealed class BedAndGameRoomTests : IDisposable
         Assert.Equal(EmotionState.玩, a.G.emotion);
         Events.TriggerExit(_w.Plane, b.Food);
         Assert.Equal(EmotionState.正在玩, b.G.emotion);
+        Assert.Equal(98, _w.Gm.TargetNum);
     }
 }

@@ -91,6 +91,115 @@ public sealed class InteractivePropTests : IDisposable
         _w.Mission = TargetStage.Final_Mession2;
         Events.TriggerEnter(bandage, arm);
         Assert.Equal(AdultEmotion.疼, adult.nowEmotion);
-        Assert.True(bandage.Owner.IsAlive);
+        Assert.Equal(99, _w.Gm.TargetNum);
+        _w.Mission = TargetStage.Final_Mession1;
+        Events.TriggerEnter(bandage, arm);
+        Assert.Equal(AdultEmotion.无, adult.nowEmotion);
+        Assert.Equal(98, _w.Gm.TargetNum);
+    }
+
+    [Fact]
+    public void ThreePortionsThenThePetIsFull()
+    {
+        var portions = new[] { Food("A"), Food("B"), Food("C"), Food("D") };
+        _w.Begin();
+        _w.Mission = TargetStage.Day1_Mession1;
+        _pet.G.canEatNum = 3;
+        _pet.G.ChangeEmotion(EmotionState.饿);
+
+        for (int i = 0; i < 2; i++)
+        {
+            Events.TriggerEnter(portions[i], _pet.Food);
+            Assert.Equal("还是饿~", _pet.Says);
+            Assert.Same(_pet.G.eatImg, _pet.Shown);
+            _w.Seconds(0.95f);
+            Assert.Same(_pet.G.eatImg, _pet.Shown);
+            _w.Seconds(0.1f);
+            Assert.Same(_pet.G.hungryImg, _pet.Shown);
+            Assert.Equal(EmotionState.吃, _pet.G.emotion);
+        }
+        Events.TriggerEnter(portions[2], _pet.Food);
+        Assert.False(_pet.G.chatBox!.Owner.ActiveSelf);
+        Assert.Equal(EmotionState.吃, _pet.G.emotion);
+        _w.Seconds(1.05f);
+        Assert.Equal(EmotionState.无, _pet.G.emotion);
+        Assert.Same(_pet.G.normalImg, _pet.Shown);
+        Assert.Equal(97, _w.Gm.TargetNum);
+
+        Events.TriggerEnter(portions[3], _pet.Food);
+        _w.Frames(1);
+        Assert.Equal(97, _w.Gm.TargetNum);
+        Assert.True(portions[3].Owner.IsAlive);
+        Assert.False(portions[0].Owner.IsAlive);
+    }
+
+    [Fact]
+    public void AMoodChangeWithinTheSecondIsLeftAlone()
+    {
+        var a = Food("A");
+        var b = Food("B");
+        _w.Begin();
+        _w.Mission = TargetStage.Day1_Mession1;
+        _pet.G.canEatNum = 2;
+        Events.TriggerEnter(a, _pet.Food);
+        _pet.G.ChangeEmotion(EmotionState.困);
+        _w.Seconds(1.1f);
+        Assert.Same(_pet.G.sleepyImg, _pet.Shown);
+        Events.TriggerEnter(b, _pet.Food);
+        _pet.G.ChangeEmotion(EmotionState.玩);
+        _w.Seconds(1.1f);
+        Assert.Equal(EmotionState.玩, _pet.G.emotion);
+    }
+
+    [Fact]
+    public void ThePropWithoutDestroyCountsEveryEntry()
+    {
+        var toy = Food("Toy", destroy: false);
+        var rug = _w.T.Add<BoxCollider>("Rug");
+        toy.interactiveTargets.Add(rug.Owner);
+        _w.Begin();
+        _w.Mission = TargetStage.Day2_Mession2;
+        Events.TriggerEnter(toy, rug);
+        Events.TriggerEnter(toy, rug);
+        _w.Frames(1);
+        Assert.Equal(98, _w.Gm.TargetNum);
+        Assert.True(toy.Owner.IsAlive);
+    }
+
+    [Fact]
+    public void CameraInTheToiletGivesTheWardrobeKeyHint()
+    {
+        var cam = _w.Prop<CatchedCamera>("Camera", new Vector3(0, 0, 1));
+        cam.showName = "摄像头";
+        cam.readyStage = TargetStage.Day1_Mession3;
+        cam.needDestory = true;
+        var toilet = _w.T.Add<BoxCollider>("Toilet");
+        cam.interactiveTargets.Add(toilet.Owner);
+        _w.Begin();
+
+        _w.Mission = TargetStage.Day1_Mession3;
+        _w.Player.Catched(cam);
+        Assert.Equal("感觉是它在盯着我，要找个地方丢掉它", _w.Panel.playerChat!.chatText!.Text);
+        Assert.True(_w.Panel.playerChat.Owner.ActiveSelf);
+        _w.Player.ThrowProp();
+
+        Events.TriggerEnter(cam, toilet);
+        Assert.Equal("获得衣柜的钥匙!", _w.Panel.hintText!.Text);
+        Assert.True(_w.Panel.hintPanel!.ActiveSelf);
+        Assert.False(_w.Panel.hintPanelIsWrong);
+        Assert.Equal(99, _w.Gm.TargetNum);
+        _w.Frames(1);
+        Assert.False(cam.Owner.IsAlive);
+    }
+
+    [Fact]
+    public void AnyOtherCarriedThingSaysNothing()
+    {
+        var cup = _w.Prop<Catched>("Cup", new Vector3(0, 0, 1));
+        cup.showName = "摄像头";
+        _w.Begin();
+        _w.Mission = TargetStage.Day1_Mession4;
+        _w.Player.Catched(cup);
+        Assert.False(_w.Panel.playerChat!.Owner.ActiveSelf);
     }
 }

@@ -26,7 +26,7 @@ public sealed class SpotTests : IDisposable
     {
         var phone = _w.T.Add<GetThing>("Telephone");
         phone.targetMession = TargetStage.Day1_Mession5;
-        phone.hintStr = "";
+        phone.hintStr = "已订好披萨";
         phone.wrongHintStr = "先看看菜单";
         var menu = Watch("Menu", TargetStage.Day1_Mession5);
         var preset = Watch("Card", TargetStage.Day1_Mession5);
@@ -38,21 +38,32 @@ public sealed class SpotTests : IDisposable
         _w.Mission = TargetStage.Day1_Mession4;
         phone.GetThis();
         Assert.Equal(2, phone.needWatched.Count);
+        Assert.False(_w.Panel.hintPanel!.ActiveSelf);
 
         _w.Mission = TargetStage.Day1_Mession5;
         phone.GetThis();
+        Assert.True(_w.Panel.hintPanel.ActiveSelf);
+        Assert.True(_w.Panel.hintPanelIsWrong);
+        Assert.Equal("先看看菜单", _w.Panel.hintText!.Text);
         phone.GetThis();
+        Assert.Equal(2, _w.Log.Count("hint", "先看看菜单"));
         Assert.Equal(new[] { menu }, phone.needWatched);
         Assert.False(phone.AlwaysGet);
         Assert.True(phone.Owner.ActiveSelf);
+        Assert.Equal(100, _w.Gm.TargetNum);
 
         menu.WatchThis();
         Assert.True(menu.alwaysFind);
         Assert.True(menu.showHint!.ActiveSelf);
+        Assert.Equal(99, _w.Gm.TargetNum);
         phone.GetThis();
+        phone.GetThis();
+        Assert.Equal(98, _w.Gm.TargetNum);
         Assert.True(phone.AlwaysGet);
         Assert.Empty(phone.needWatched);
         Assert.False(phone.Owner.ActiveSelf);
+        Assert.Equal("已订好披萨", _w.Panel.hintText.Text);
+        Assert.False(_w.Panel.hintPanelIsWrong);
         Assert.False(_w.Panel.pizzaHintTitle!.ActiveSelf);
     }
 
@@ -88,5 +99,6 @@ public sealed class SpotTests : IDisposable
         window.WatchThis();
         Assert.True(window.alwaysFind);
         Assert.True(window.showHint.ActiveSelf);
+        Assert.Equal(99, _w.Gm.TargetNum);
     }
 }

@@ -19,7 +19,10 @@ public sealed class WorldScene : IDisposable
         Panel.playerChat = T.Add<ChatBox>("PlayerChat", Panel.Owner);
         Panel.playerChat.chatText = T.Add<Label>("Text", Panel.playerChat.Owner);
         Panel.playerChat.isPlayerChat = true;
+        Panel.playerChat.aliveTime = 3f;
+        Panel.playerChat.Owner.SetActive(false);
         Panel.hintPanel = T.Obj("HintPanel", Panel.Owner);
+        Panel.hintText = T.Add<Label>("HintText", Panel.hintPanel);
         Panel.hintPanel.SetActive(false);
         Panel.pizzaHintTitle = T.Obj("PizzaTitle", Panel.Owner);
         Plane = T.Add<GameRoomPlane>("GameRoomFloor");

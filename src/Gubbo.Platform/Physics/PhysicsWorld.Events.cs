@@ -1,0 +1,223 @@
+using Jitter2.Dynamics;
+
+namespace Gubbo.Platform;
+
+// Trigger enter/exit and contact enter/stay, raised after each step in a fixed order.
+public sealed partial class PhysicsWorld
+{
+    private sealed class Pair
+    {
+        public Collider A = null!, B = null!;
+        public long Key;
+        public int Seen;
+        public bool Reported;
+    }
+
+    private enum EventKind { TriggerEnter, TriggerExit, CollisionEnter, CollisionStay }
+
+    private readonly record struct PhysicsEvent(EventKind Kind, SceneObject Receiver, Collider Other);
+
+    private readonly Dictionary<long, Pair> _triggerIndex = new();
+    private readonly List<Pair> _triggers = new();
+    private readonly Dictionary<long, Pair> _contactIndex = new();
+    private readonly List<Pair> _contacts = new();
+    private readonly Dictionary<ulong, Collider> _byShapeId = new();
+    private readonly List<PhysicsEvent> _events = new();
+    private readonly Stack<Pair> _pairPool = new();
+    private bool _dispatching;
+
+    private static long PairKey(ColliderState a, ColliderState b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    /// <summary>Called by the narrow phase for an overlap that involves a trigger.</summary>
+    internal void RecordTrigger(Collider a, Collider b)
+    {
+        var sa = a.State;
+        var sb = b.State;
+        if (sa == null || sb == null) return;
+        long key = PairKey(sa, sb);
+        if (!_triggerIndex.TryGetValue(key, out var p))
+        {
+            p = NewPair(sa.Id < sb.Id ? a : b, sa.Id < sb.Id ? b : a, key);
+            _triggerIndex.Add(key, p);
+            _triggers.Add(p);
+        }
+        p.Seen = _stepIndex;
+    }
+
+    private Pair NewPair(Collider a, Collider b, long key)
+    {
+        var p = _pairPool.Count > 0 ? _pairPool.Pop() : new Pair();
+        p.A = a;
+        p.B = b;
+        p.Key = key;
+        p.Reported = false;
+        return p;
+    }
+
+    private void UpdateTriggers()
+    {
+        int keep = 0;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var p = _triggers[i];
+            if (!p.Reported)
+            {
+                p.Reported = true;
+                QueueTrigger(EventKind.TriggerEnter, p);
+            }
+            else if (p.Seen != _stepIndex && (Watched(p.A) || Watched(p.B)))
+            {
+                QueueTrigger(EventKind.TriggerExit, p);
+                Release(p, _triggerIndex);
+                continue;
+            }
+            _triggers[keep++] = p;
+        }
+        _triggers.RemoveRange(keep, _triggers.Count - keep);
+    }
+
+    /// <summary>True when the pair would have been tested this step: a body awake now and the step before.
+    /// Sleeping bodies are not re-tested, so their overlaps are kept as they are.</summary>
+    private static bool Watched(Collider c)
+    {
+        var cs = c.State;
+        if (cs?.Shape == null || cs.Body == null) return true;
+        return !cs.Body.IsStatic && cs.Body.Body.IsActive && cs.Body.WasActive;
+    }
+
+    private void UpdateContacts()
+    {
+        var data = _world.RawData.Contacts;
+        for (int i = 0; i < data.Length; i++)
+        {
+            ref var cd = ref data[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!_byShapeId.TryGetValue(cd.Key.Key1, out var a) || !_byShapeId.TryGetValue(cd.Key.Key2, out var b)) continue;
+            if (a.State == null || b.State == null || a.IsTrigger || b.IsTrigger) continue;
+            long key = PairKey(a.State, b.State);
+            if (!_contactIndex.TryGetValue(key, out var p))
+            {
+                p = NewPair(a, b, key);
+                _contactIndex.Add(key, p);
+                _contacts.Add(p);
+            }
+            p.Seen = _stepIndex;
+        }
+        int keep = 0;
+        for (int i = 0; i < _contacts.Count; i++)
+        {
+            var p = _contacts[i];
+            if (p.Seen != _stepIndex)
+            {
+                Release(p, _contactIndex);
+                continue;
+            }
+            if (!p.Reported)
+            {
+                p.Reported = true;
+                QueueCollision(EventKind.CollisionEnter, p);
+            }
+            QueueCollision(EventKind.CollisionStay, p);
+            _contacts[keep++] = p;
+        }
+        _contacts.RemoveRange(keep, _contacts.Count - keep);
+    }
+
+    private void Release(Pair p, Dictionary<long, Pair> index)
+    {
+        index.Remove(p.Key);
+        p.A = null!;
+        p.B = null!;
+        _pairPool.Push(p);
+    }
+
+    /// <summary>A collider left the simulation: exits for the triggers it was in, contacts dropped.</summary>
+    private void ForgetPairs(Collider c)
+    {
+        int keep = 0;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var p = _triggers[i];
+            if (p.A == c || p.B == c)
+            {
+                if (p.Reported && !_unloading) QueueTrigger(EventKind.TriggerExit, p);
+                Release(p, _triggerIndex);
+                continue;
+            }
+            _triggers[keep++] = p;
+        }
+        _triggers.RemoveRange(keep, _triggers.Count - keep);
+        keep = 0;
+        for (int i = 0; i < _contacts.Count; i++)
+        {
+            var p = _contacts[i];
+            if (p.A == c || p.B == c)
+            {
+                Release(p, _contactIndex);
+                continue;
+            }
+            _contacts[keep++] = p;
+        }
+        _contacts.RemoveRange(keep, _contacts.Count - keep);
+    }
+
+    internal void RegisterShape(ColliderShape shape) => _byShapeId[shape.ShapeId] = shape.Collider;
+
+    internal void UnregisterShape(ColliderShape shape) => _byShapeId.Remove(shape.ShapeId);
+
+    // Trigger events go to the objects of both colliders, and to their bodies' objects when different.
+    private void QueueTrigger(EventKind kind, Pair p)
+    {
+        QueueTriggerSide(kind, p.A, p.B);
+        QueueTriggerSide(kind, p.B, p.A);
+    }
+
+    private void QueueTriggerSide(EventKind kind, Collider self, Collider other)
+    {
+        var obj = self.Owner;
+        _events.Add(new PhysicsEvent(kind, obj, other));
+        var body = self.AttachedBody;
+        if (body != null && body.Owner != obj) _events.Add(new PhysicsEvent(kind, body.Owner, other));
+    }
+
+    // Contact events go to each side's body object (the collider's own object when it has no body).
+    private void QueueCollision(EventKind kind, Pair p)
+    {
+        _events.Add(new PhysicsEvent(kind, p.A.AttachedBody?.Owner ?? p.A.Owner, p.B));
+        _events.Add(new PhysicsEvent(kind, p.B.AttachedBody?.Owner ?? p.B.Owner, p.A));
+    }
+
+    private void Dispatch()
+    {
+        if (_dispatching) return;
+        _dispatching = true;
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                var obj = e.Receiver;
+                if (!obj.IsAlive || !obj.ActiveInHierarchy) continue;
+                var comps = obj.Components;
+                for (int k = 0; k < comps.Count; k++)
+                {
+                    var c = comps[k];
+                    if (!c.IsAlive) continue;
+                    switch (e.Kind)
+                    {
+                        case EventKind.TriggerEnter: c.OnTriggerEnter(e.Other); break;
+                        case EventKind.TriggerExit: c.OnTriggerExit(e.Other); break;
+                        case EventKind.CollisionEnter: c.OnCollisionEnter(new Collision(e.Other)); break;
+                        case EventKind.CollisionStay: c.OnCollisionStay(new Collision(e.Other)); break;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _dispatching = false;
+        }
+    }
+}

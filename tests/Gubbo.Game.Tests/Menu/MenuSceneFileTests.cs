@@ -1,0 +1,92 @@
+using Gubbo.Platform;
+using Xunit;
+
+namespace Gubbo.Game.Tests.Menu;
+
+/// <summary>The shipped menu scene and pause-panel prefab, loaded from their files.</summary>
+public sealed class MenuSceneFileTests : IDisposable
+{
+    private readonly GameTestHost _t = new();
+    private readonly SceneFileLoader _loader = new(typeof(MainMenuPanel).Assembly);
+
+    public MenuSceneFileTests()
+    {
+        LocalizationManager.Reset();
+        _t.Log.ErrorOut = null;
+    }
+
+    public void Dispose()
+    {
+        _t.Dispose();
+        LocalizationManager.Reset();
+    }
+
+    [Theory]
+    [InlineData("scenes/MenuScene.yaml")]
+    [InlineData("scenes/prefabs/SettingPanel.yaml")]
+    public void The_file_loads_without_faults(string path)
+    {
+        if (path.Contains("prefabs"))
+        {
+            // A prefab is checked through a one-line scene that holds an instance of it.
+            var dir = Directory.CreateTempSubdirectory("gubbo-prefab-").FullName;
+            try
+            {
+                File.WriteAllText(Path.Combine(dir, "P.yaml"),
+                    $"objects:\n  - name: Canvas\n    components:\n      - type: Canvas\n    children:\n      - prefab: prefabs/SettingPanel.yaml\n");
+                Assert.Empty(_loader.Check(_t.Host, Path.Combine(dir, "P.yaml")));
+            }
+            finally { Directory.Delete(dir, true); }
+        }
+        else
+        {
+            Assert.Empty(_loader.Check(_t.Host, path));
+        }
+    }
+
+    [Fact]
+    public void The_menu_runs_its_buttons_and_shows_the_loading_notice()
+    {
+        _loader.Install(_t.Host);
+        string? asked = null;
+        _t.Host.SceneLoader = (h, name) =>
+        {
+            asked = name;
+            return name == "MenuScene" ? _loader.Load(h, name) : new Scene(h, name);
+        };
+        _t.Host.LoadScene("MenuScene");
+        _t.Frames(2);
+        var scene = _t.Host.Scene!;
+        var menu = scene.FindComponent<MainMenuPanel>()!;
+        Button Btn(string path) => scene.Find(path)!.GetComponent<Button>()!;
+
+        Assert.Equal("咕宝", scene.Find("Canvas/MainMenu/Title")!.GetComponent<Label>()!.Text);
+        Assert.Equal("开", menu.voiceText!.Text);
+        Assert.Equal(70f, scene.MainCamera!.FieldOfView);
+
+        Btn("Canvas/MainMenu/SettingBtn").Click();
+        Assert.True(menu.settingPanel!.ActiveSelf);
+        _t.Frames(1);
+        menu.soundBtn2!.Click();
+        Assert.Equal(0, _t.Host.Store.GetInt("soundSwtich", -1));
+        Btn("Canvas/SettingPanel/Window/EnBtn").Click();
+        _t.Frames(1);
+        Assert.Equal("Gubbo", scene.Find("Canvas/MainMenu/Title")!.GetComponent<Label>()!.Text);
+        menu.settingCloseBtn!.Click();
+        Assert.False(menu.settingPanel.ActiveSelf);
+
+        menu.ysBtn!.Click();
+        var privacy = scene.Find("Canvas/PrivacyPanel")!;
+        Assert.True(privacy.ActiveSelf);
+        Btn("Canvas/PrivacyPanel/Window/CloseBtn").Click();
+        Assert.False(privacy.ActiveSelf);
+
+        _t.Seconds(4f);
+        Assert.True(_t.Log.Count("log", "Change Text") >= 1);
+
+        menu.startBtn!.Click();
+        Assert.True(menu.loadText!.ActiveSelf);
+        _t.Frames(1);
+        Assert.Equal("GameScene", asked);
+    }
+}
