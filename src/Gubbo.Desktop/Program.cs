@@ -8,6 +8,9 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
+    /// <summary>Raised once the host exists (tests look at it after the run).</summary>
+    internal static event Action<GameHost>? HostCreated;
+
     /// <summary>The whole program; exit 0 on success, 1 when a scene or the game fails, 2 on a bad
     /// command line. The player sees messages, never a stack trace.</summary>
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, string? assetsRoot = null)
@@ -75,6 +78,7 @@ public static class Program
         host.Input.ScreenWidth = options.Width;
         host.Input.ScreenHeight = options.Height;
         GameScenes.Install(host);
+        HostCreated?.Invoke(host);
         return host;
     }
 

@@ -26,7 +26,7 @@ public sealed class FieldProbe : Component
     public Collider? AnyCollider;
     public FieldProbe? Other;
     public List<int> Numbers = new();
-    public List<SceneObject> Objects = new();
+    public List<SceneObject?> Objects = new();
     public Picture? Pic;
     public AudioClip? Clip;
     public EventHook OnPoke = new();

@@ -1,0 +1,151 @@
+using Gubbo.Desktop;
+using Gubbo.Platform;
+using Xunit;
+
+namespace Gubbo.Desktop.Tests.Cli;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _assets = Directory.CreateTempSubdirectory("gubbo-cli-").FullName;
+    private GameHost? _host;
+
+    public CommandLineTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_assets, "scenes"));
+        File.WriteAllText(Path.Combine(_assets, "scenes", "Room.yaml"),
+            "objects:\n  - name: Lamp\n    components:\n      - type: ShapeRenderer\n        Shape: Sphere\n");
+        File.WriteAllText(Path.Combine(_assets, "scenes", "Bad.yaml"),
+            "objects:\n  - name: Lamp\n    components:\n      - type: Nope\n      - type: ShapeRenderer\n        Shape: Cube\n");
+        Program.HostCreated += Keep;
+    }
+
+    private void Keep(GameHost host) => _host = host;
+
+    public void Dispose()
+    {
+        Program.HostCreated -= Keep;
+        try { Directory.Delete(_assets, true); } catch (IOException) { }
+    }
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var all = args.Concat(new[] { "--config-dir", Path.Combine(_assets, "config") }).ToArray();
+        int code = Program.Run(all, o, e, _assets);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    public static TheoryData<string[], string> BadOptions => new()
+    {
+        { ["--bogus"], "unknown option '--bogus'" },
+        { ["stray"], "unexpected argument 'stray'" },
+        { ["--frames"], "option --frames needs a number" },
+        { ["--frames", "many"], "option --frames: 'many' is not a whole number" },
+        { ["--frames", "-3"], "option --frames: '-3' is not a whole number ≥ 0" },
+        { ["--seed", "x"], "option --seed: 'x' is not a whole number" },
+        { ["--size", "800"], "option --size needs WIDTHxHEIGHT" },
+        { ["--size", "0x600"], "option --size needs WIDTHxHEIGHT" },
+        { ["--scene"], "option --scene needs a value" },
+        { ["--scene", "--headless"], "option --scene needs a value" },
+        { ["--headless=yes"], "option --headless takes no value" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOptions))]
+    public void BadCommandLineGivesOneMessageAndExitTwo(string[] args, string message)
+    {
+        var (code, stdout, stderr) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Empty(stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line);
+    }
+
+    [Fact]
+    public void EveryOptionIsParsed()
+    {
+        var o = CliOptions.Parse(["--scene", "GameScene", "--frames=12", "--headless", "--check-scene", "x.yaml",
+            "--config-dir", "/tmp/c", "--channel", "", "--trace", "--seed", "-4", "--screenshot", "s.png",
+            "--size", "640x480", "--fullscreen", "--autoplay"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal(("GameScene", true, 12, true, "x.yaml"), (o.Scene, o.SceneGiven, o.Frames, o.Headless, o.CheckScene));
+        Assert.Equal(("/tmp/c", "", true, -4, "s.png"), (o.ConfigDir, o.Channel, o.Trace, o.Seed, o.Screenshot));
+        Assert.Equal((640, 480, true, true), (o.Width, o.Height, o.Fullscreen, o.Autoplay));
+
+        var none = CliOptions.Parse([], out _)!;
+        Assert.Equal(("MenuScene", false, null, false), (none.Scene, none.SceneGiven, none.Frames, none.Headless));
+    }
+
+    [Fact]
+    public void HelpListsTheOptions()
+    {
+        var (code, stdout, _) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--check-scene PATH", stdout);
+    }
+
+    [Fact]
+    public void HeadlessRunStepsTheAskedFramesOrSixHundred()
+    {
+        var (code, stdout, stderr) = Run("--headless", "--scene", "Room", "--frames", "7", "--seed", "3", "--channel", "taptap", "--size", "800x600");
+        Assert.Equal((0, "", ""), (code, stdout, stderr));
+        Assert.Equal(7, _host!.Time.FrameCount);
+        Assert.Equal("taptap", _host.Bridge.QueryChannel());
+        Assert.Equal((800, 600), (_host.Input.ScreenWidth, _host.Input.ScreenHeight));
+        Assert.Equal(Path.Combine(_assets, "config"), _host.Store.Directory);
+
+        Assert.Equal(0, Run("--headless", "--scene", "Room").Code);
+        Assert.Equal(CliOptions.DefaultHeadlessFrames, _host.Time.FrameCount);
+        Assert.Equal(600, CliOptions.DefaultHeadlessFrames);
+    }
+
+    [Fact]
+    public void SeedMakesRandomNumbersRepeatable()
+    {
+        Run("--headless", "--scene", "Room", "--frames", "0", "--seed", "11");
+        int first = _host!.Random.Range(0, 1_000_000);
+        Run("--headless", "--scene", "Room", "--frames", "0", "--seed", "11");
+        Assert.Equal(first, _host.Random.Range(0, 1_000_000));
+    }
+
+    [Fact]
+    public void TraceWritesLogLinesToStdout()
+    {
+        var (code, stdout, _) = Run("--headless", "--scene", "Room", "--frames", "1", "--trace");
+        Assert.Equal(0, code);
+        Assert.Contains("t=0.00 scene Room", stdout);
+    }
+
+    [Fact]
+    public void BrokenOrMissingSceneIsReportedWithoutAStackTrace()
+    {
+        var (code, stdout, stderr) = Run("--headless", "--scene", "Bad");
+        Assert.Equal(1, code);
+        Assert.Empty(stdout);
+        Assert.Contains("scenes/Bad.yaml:4:15: unknown component type 'Nope'", stderr);
+        Assert.Contains("scenes/Bad.yaml:6:16: 'Cube' is not a ShapeKind", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+
+        (code, _, stderr) = Run("--headless", "--scene", "Nowhere");
+        Assert.Equal(1, code);
+        Assert.Contains("scenes/Nowhere.yaml: scene file not found", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void CheckScenePrintsOkOrEveryFault()
+    {
+        Assert.Equal((0, "ok"), (Run("--check-scene", "Room").Code, Run("--check-scene", "Room").Out.Trim()));
+
+        var bad = Path.Combine(_assets, "scenes", "Bad.yaml");
+        var (code, stdout, _) = Run("--check-scene", bad);
+        Assert.Equal(1, code);
+        Assert.Equal(
+            ["scenes/Bad.yaml:4:15: unknown component type 'Nope'",
+             "scenes/Bad.yaml:6:16: 'Cube' is not a ShapeKind (one of Box, Sphere, Capsule, Plane, Cylinder)"],
+            stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
+        Assert.Equal(1, Run("--check-scene", "scenes/Gone.yaml").Code);
+    }
+}

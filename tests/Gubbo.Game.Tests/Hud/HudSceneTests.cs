@@ -1,0 +1,78 @@
+using System.Numerics;
+using Gubbo.Platform;
+using Xunit;
+
+namespace Gubbo.Game.Tests.Hud;
+
+/// <summary>The shipped game scene, loaded from its files and run headless.</summary>
+public sealed class HudSceneTests : IDisposable
+{
+    private readonly string _config = Directory.CreateTempSubdirectory("gubbo-hud-scene-").FullName;
+    private readonly HeadlessHost _host;
+
+    public HudSceneTests()
+    {
+        _host = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = 3 },
+            new SceneFileLoader(typeof(GameManager).Assembly));
+        _host.Load("GameScene");
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameManager.instance = null;
+        AudioManager.instance = null;
+        AnimManager.instance = null;
+        try { Directory.Delete(_config, true); } catch (IOException) { }
+    }
+
+    private GameManager Gm => GameManager.instance!;
+    private GamePlayPanel Hud => Gm.gamePlayPanel!;
+
+    [Fact]
+    public void Hud_is_laid_out_as_the_story_expects()
+    {
+        _host.Step(1);
+        var list = Hud.messionListT!.Owner;
+        Assert.True(list.ChildCount >= 7);
+        Assert.NotNull(Hud.messionListOn!.Owner.FindChild("TitleText")!.GetComponent<Button>());
+        Assert.Same(Hud.fade!.Owner, Hud.fadeText!.Owner.Parent);
+        Assert.Equal(1, Gm.plotText!.Owner.Parent!.ChildCount);
+        Assert.True(Gm.plotText.Owner.Parent.IsDescendantOf(Gm.plotFade!.Owner));
+        Assert.True(Gm.plotContinueBrn!.Owner.IsDescendantOf(Gm.plotFade.Owner));
+        Assert.NotNull(Hud.Owner.GetComponent<CanvasGroup>());
+        Assert.Equal("抓取", Hud.catchUIText!.Text);
+        Assert.True(Hud.playerChat!.isPlayerChat);
+        Assert.False(Hud.pizzaHintTitle!.ActiveSelf);
+        Assert.NotNull(Hud.pausePanel!.GetComponent<SettingPanel>());
+
+        var screen = _host.Host.Input;
+        var dot = _host.Scene!.Find("HUD/Crosshair")!.GetComponent<RectTransform>()!.ScreenRect();
+        Assert.Equal(new Vector2(screen.ScreenWidth / 2, screen.ScreenHeight / 2), dot.Center);
+    }
+
+    [Fact]
+    public void Four_feedings_page_the_plot_and_continue_starts_the_next_mission()
+    {
+        _host.Step(1);
+        for (int i = 0; i < 4; i++) Gm.TryDoMession();
+        var lines = Gm.plotText!.Owner.Parent!;
+        _host.Step((int)(60 * (0.5f + Gm.flotShowDur)) + 2);
+        Assert.True(lines.GetChild(1).ActiveSelf);
+        Assert.False(lines.GetChild(2).ActiveSelf);
+        _host.Step((int)(60 * 4 * Gm.flotShowDur));
+        Assert.True(Gm.plotContinueBrn!.Owner.ActiveInHierarchy);
+
+        Gm.plotContinueBrn.Click();
+        Assert.Equal(TargetStage.Day1_Mession2, Gm.nowTarget);
+        Assert.True(Hud.completeHint!.Owner.ActiveSelf);
+        Assert.False(Gm.plotFade!.Owner.ActiveSelf);
+        var done = Hud.messionListT!.Owner.GetChild(1).GetComponent<Label>()!;
+        Assert.Equal(("1.填饱咕宝的肚子", Color.Black), (done.Text, done.Color));
+
+        // the stacked lines stay apart on screen
+        _host.Step(1);
+        Assert.NotEqual(lines.GetChild(0).GetComponent<RectTransform>()!.ScreenRect().Y,
+            lines.GetChild(1).GetComponent<RectTransform>()!.ScreenRect().Y);
+    }
+}
