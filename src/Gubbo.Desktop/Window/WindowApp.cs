@@ -1,16 +1,203 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gubbo.Game;
 using Gubbo.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace Gubbo.Desktop.Window;
 
 /// <summary>The windowed game loop.</summary>
 public static class WindowApp
 {
+    public const string Title = "咕宝";
+    public const string FontFile = "fonts/wqy-microhei.ttf";
+
     /// <summary>Runs <paramref name="host"/> (its first scene already loaded) in a window until closed
     /// or until the requested frames are done; returns the exit code.</summary>
     public static int Run(GameHost host, CliOptions options)
     {
-        _ = host; _ = options;
-        Console.Error.WriteLine("window not built yet");
-        return 1;
+        using var window = GameWindow.Open(host, options);
+        if (window == null) return 1;
+        return window.Loop();
+    }
+}
+
+/// <summary>One open window with its renderers, font, sound and input.</summary>
+internal sealed class GameWindow : IDisposable
+{
+    private readonly GameHost _host;
+    private readonly CliOptions _options;
+    private readonly SceneWalk _walk = new();
+    private readonly TextureCache _textures;
+    private readonly FontAtlas _font;
+    private readonly SceneRenderer _renderer;
+    private readonly UiRenderer _ui;
+    private readonly DesktopInput _input;
+    private readonly DesktopSettings _settings = new();
+    private readonly RaylibAudioBackend _audio;
+    private Scene? _scene;
+    private bool _fullscreen, _wasFocused;
+    private int _windowedW, _windowedH;
+
+    /// <summary>Frames are stepped by a fixed 1/60 s (screenshots and benchmarks are reproducible).</summary>
+    public bool FixedStep { get; set; }
+
+    private GameWindow(GameHost host, CliOptions options)
+    {
+        _host = host;
+        _options = options;
+        _textures = new TextureCache(host.Assets, host.Log);
+        var glyphs = GlyphCollector.StartupSet(host.Assets.Root, typeof(GameManager).Assembly, host.Log);
+        _font = new FontAtlas(host.Assets.FullPath(WindowApp.FontFile), glyphs, host.Log);
+        _renderer = new SceneRenderer(_textures, host.Log);
+        _ui = new UiRenderer(_font, _textures);
+        _input = new DesktopInput(host, _ui);
+        _audio = new RaylibAudioBackend(host.Assets, host.Log);
+        var previous = host.Audio;
+        _audio.TakeOver(previous, host.Scene);
+        host.Audio = _audio;
+        if (!ReferenceEquals(previous, _audio)) previous.Dispose();
+        _windowedW = options.Width;
+        _windowedH = options.Height;
+        FixedStep = options.Frames.HasValue || options.Screenshot != null;
+    }
+
+    /// <summary>Opens the window; null (after a log line) when no window can be opened.</summary>
+    public static GameWindow? Open(GameHost host, CliOptions options, bool uncapped = false)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        bool tooling = options.Frames.HasValue || options.Screenshot != null || uncapped;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!tooling) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), WindowApp.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            host.Log.Error("window: cannot open a window (is a display available?)");
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (!tooling) Raylib.SetTargetFPS(60);
+        var w = new GameWindow(host, options);
+        w._settings.Read(host.Store);
+        if (options.Fullscreen || (!tooling && w._settings.Fullscreen)) w.SetFullscreen(true);
+        return w;
+    }
+
+    public int Loop()
+    {
+        int frames = 0;
+        int target = _options.Frames ?? (_options.Screenshot != null ? 1 : int.MaxValue);
+        while (!Raylib.WindowShouldClose())
+        {
+            float dt = FixedStep ? 1f / 60f : Raylib.GetFrameTime();
+            bool last = frames + 1 >= target;
+            Step(dt, last ? _options.Screenshot : null);
+            if (frames == 0) LogFirstFrame();
+            frames++;
+            if (frames >= target) break;
+        }
+        return 0;
+    }
+
+    private void LogFirstFrame()
+    {
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        _host.Log.Info($"first frame {ms:0} ms");
+    }
+
+    /// <summary>One frame: input, game step, drawing (and a screenshot of it when asked).</summary>
+    public void Step(float dt, string? screenshot = null)
+    {
+        _settings.Read(_host.Store);
+        Shortcuts();
+        _input.BeforeFrame(_settings);
+        _host.Frame(dt);
+        if (!ReferenceEquals(_host.Scene, _scene))
+        {
+            _scene = _host.Scene;
+            _ui.Reset();
+            _audio.Prune();
+        }
+        Draw();
+        if (screenshot != null) Screenshot(screenshot);
+        Raylib.EndDrawing();
+        FocusPause();
+    }
+
+    private void Draw()
+    {
+        Raylib.BeginDrawing();
+        var scene = _host.Scene;
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (scene == null)
+        {
+            Raylib.ClearBackground(RColor.Black);
+            return;
+        }
+        var cam = scene.MainCamera;
+        var bg = cam?.Background ?? new Gubbo.Platform.Color(0.1f, 0.1f, 0.12f, 1f);
+        Raylib.ClearBackground(new RColor(SceneRenderer.ToByte(bg.R), SceneRenderer.ToByte(bg.G), SceneRenderer.ToByte(bg.B), (byte)255));
+        _walk.Collect(scene);
+        if (cam != null) _renderer.Draw(_walk, scene, cam, screen);
+        _ui.Draw(_walk, scene, cam, screen, _input.Pointer);
+        if (_input.Playing && !_input.Modal) _ui.DrawHint(KeyHints.Playing, screen);
+    }
+
+    private void Screenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!Raylib.ExportImage(img, full)) _host.Log.Error($"{full}: screenshot could not be written");
+        else _host.Log.Info($"screenshot {full}");
+        Raylib.UnloadImage(img);
+    }
+
+    private void Shortcuts()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            _host.Store.SetInt("fullscreen", _fullscreen ? 0 : 1);
+            _settings.Read(_host.Store);
+        }
+        if (_settings.Fullscreen != _fullscreen) SetFullscreen(_settings.Fullscreen);
+    }
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == _fullscreen) return;
+        if (on) { _windowedW = Raylib.GetScreenWidth(); _windowedH = Raylib.GetScreenHeight(); }
+        // Borderless at the desktop's resolution: no mode switch, and text stays sharp.
+        Raylib.ToggleBorderlessWindowed();
+        if (!on) Raylib.SetWindowSize(_windowedW, _windowedH);
+        _fullscreen = on;
+    }
+
+    // Leaving the window mid-game pauses it, once, like a phone call would.
+    private void FocusPause()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (_wasFocused && !focused && _settings.PauseOnFocusLoss && _host.Time.TimeScale > 0f)
+        {
+            var panel = _host.Scene?.FindComponent<GamePlayPanel>();
+            if (panel.Exists() && panel.IsActiveAndEnabled) panel.pauseBtn?.Click();
+            _input.Release();
+        }
+        _wasFocused = focused;
+    }
+
+    public void Dispose()
+    {
+        _input.Release();
+        _audio.Dispose();
+        _renderer.Dispose();
+        _font.Dispose();
+        _textures.Dispose();
+        Raylib.CloseWindow();
     }
 }

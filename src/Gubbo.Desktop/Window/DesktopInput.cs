@@ -1,0 +1,201 @@
+using System.Numerics;
+using Gubbo.Game;
+using Gubbo.Platform;
+using Raylib_cs;
+
+namespace Gubbo.Desktop.Window;
+
+/// <summary>Turns the mouse and keys into the game's touch input and HUD buttons. The mouse is touch 0.
+/// In play a click on the 3D view captures the mouse; its motion then drags a virtual finger on the
+/// look area, so the look area's own rules turn the view.</summary>
+internal sealed class DesktopInput
+{
+    private readonly GameHost _host;
+    private readonly UiRenderer _ui;
+    private Scene? _scene;
+    private GamePlayPanel? _panel;
+    private LookJoystick? _look;
+    private bool _captured, _virtualDown, _mouseTouch;
+    private Vector2 _virtual;
+
+    public DesktopInput(GameHost host, UiRenderer ui)
+    {
+        _host = host;
+        _ui = ui;
+    }
+
+    public bool Captured => _captured;
+    /// <summary>A game HUD is up and the player can act.</summary>
+    public bool Playing { get; private set; }
+    /// <summary>A panel that needs the pointer is open (pause, hint, plot, game over).</summary>
+    public bool Modal { get; private set; }
+
+    /// <summary>Mouse position in screen pixels (y up), or null while captured.</summary>
+    public Vector2? Pointer { get; private set; }
+
+    /// <summary>Reads the devices and writes <see cref="GameHost.Input"/> for the coming frame.</summary>
+    public void BeforeFrame(DesktopSettings settings)
+    {
+        var input = _host.Input;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        input.ScreenWidth = w;
+        input.ScreenHeight = h;
+        RefreshScene();
+
+        Playing = _panel.Exists() && _panel.IsActiveAndEnabled && !GameManagerBusy();
+        Modal = Playing && IsModal();
+        if (Playing) Keys(settings);
+        else input.MoveKeys = Vector2.Zero;
+
+        var mouse = Raylib.GetMousePosition();
+        var pos = new Vector2(mouse.X, h - mouse.Y);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        if (_captured && (!Playing || Modal || !Raylib.IsWindowFocused() && !Raylib.IsWindowState(ConfigFlags.HiddenWindow)))
+            Release();
+
+        if (_captured)
+        {
+            Pointer = null;
+            CapturedMouse(settings, pressed);
+            return;
+        }
+
+        Pointer = pos;
+        if (pressed && Playing && !Modal && _look.Exists() && !_ui.HitsWidget(pos, _look.Owner))
+        {
+            Capture();
+            return;
+        }
+        if (down) { input.SetTouch(0, pos); _mouseTouch = true; }
+        else if (_mouseTouch) { input.ReleaseTouch(0); _mouseTouch = false; }
+    }
+
+    private void RefreshScene()
+    {
+        var scene = _host.Scene;
+        if (scene == _scene && (_panel == null || _panel.IsAlive)) return;
+        if (_captured) Release();
+        _scene = scene;
+        _panel = scene?.FindComponent<GamePlayPanel>();
+        _look = scene?.FindComponent<LookJoystick>();
+        _mouseTouch = false;
+    }
+
+    // While a cutscene runs the HUD is hidden and the player's input goes nowhere.
+    private static bool GameManagerBusy()
+    {
+        var gm = GameManager.instance;
+        return gm.Exists() && gm.inAnim;
+    }
+
+    private bool IsModal()
+    {
+        if (_host.Time.TimeScale <= 0f) return true;
+        var p = _panel!;
+        if (Active(p.pausePanel) || Active(p.hintPanel) || Active(p.GameOverPanel)) return true;
+        var gm = GameManager.instance;
+        return gm.Exists() && gm.plotContinueBrn.Exists() && gm.plotContinueBrn.Owner.ActiveInHierarchy;
+    }
+
+    private static bool Active(SceneObject? o) => o.Exists() && o.ActiveInHierarchy;
+
+    private void Keys(DesktopSettings settings)
+    {
+        _ = settings;
+        var input = _host.Input;
+        float x = 0, y = 0;
+        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) x += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) x -= 1;
+        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) y += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) y -= 1;
+        var move = new Vector2(x, y);
+        if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
+        input.MoveKeys = Modal ? Vector2.Zero : move;
+
+        var p = _panel!;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            if (_captured) Release();
+            if (!Active(p.pausePanel)) p.pauseBtn?.Click();
+        }
+        if (Modal)
+        {
+            if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space)))
+                ContinuePlot();
+            return;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.E)) p.catchBtn?.Click();
+        if (Raylib.IsKeyPressed(KeyboardKey.H)) p.gameHintBtn?.Click();
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) ToggleMissionList(p);
+    }
+
+    private static void ContinuePlot()
+    {
+        var gm = GameManager.instance;
+        if (gm.Exists() && gm.plotContinueBrn.Exists() && gm.plotContinueBrn.Owner.ActiveInHierarchy)
+            gm.plotContinueBrn.Click();
+    }
+
+    private static void ToggleMissionList(GamePlayPanel p)
+    {
+        if (p.messionListOff.Exists() && p.messionListOff.Owner.ActiveInHierarchy)
+        {
+            p.messionListOff.Click();
+            return;
+        }
+        if (!p.messionListOn.Exists() || !p.messionListOn.Owner.ActiveInHierarchy) return;
+        var title = p.messionListOn.Owner.FindChild("TitleText");
+        var collapse = title?.GetComponent<Button>();
+        if (collapse != null) collapse.Click();
+    }
+
+    private void Capture()
+    {
+        _captured = true;
+        _virtualDown = false;
+        if (_mouseTouch) { _host.Input.ReleaseTouch(0); _mouseTouch = false; }
+        Raylib.DisableCursor();
+    }
+
+    public void Release()
+    {
+        if (!_captured) return;
+        _captured = false;
+        if (_virtualDown) _host.Input.ReleaseTouch(0);
+        _virtualDown = false;
+        Raylib.EnableCursor();
+    }
+
+    private void CapturedMouse(DesktopSettings settings, bool pressed)
+    {
+        var input = _host.Input;
+        if (pressed) _panel!.catchBtn?.Click();
+        if (!_look.Exists()) return;
+        var rt = _look.Owner.GetComponent<RectTransform>();
+        if (rt == null) return;
+        var rect = rt.ScreenRect();
+        var center = rect.Center;
+        if (!_virtualDown)
+        {
+            _virtual = center;
+            input.SetTouch(0, _virtual);
+            _virtualDown = true;
+            return;
+        }
+        var d = Raylib.GetMouseDelta() * settings.MouseSensitivity;
+        // Screen y points up; the mouse reports it downwards.
+        _virtual += new Vector2(d.X, settings.InvertLook ? d.Y : -d.Y);
+        // Lift the virtual finger before it leaves the area; it comes down at the centre next frame.
+        float limit = 0.35f * MathF.Min(rect.Width, rect.Height);
+        if (Vector2.Distance(_virtual, center) > limit)
+        {
+            input.ReleaseTouch(0);
+            _virtualDown = false;
+            return;
+        }
+        input.SetTouch(0, _virtual);
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Gubbo.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using PCamera = Gubbo.Platform.Camera;
+
+namespace Gubbo.Desktop.Window;
+
+/// <summary>Draws the 3D part of a scene: shapes with our lighting, then pictures as blended quads.
+/// Our world is left-handed and OpenGL is right-handed, so everything is mirrored in X on the way in
+/// (positions, light, camera); the mirror turns triangle winding around, so the front faces are culled
+/// instead of the back ones.</summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+    private const int Quads = 0x0007;
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+
+    private readonly LitShader _shader;
+    private readonly TextureCache _textures;
+    private readonly Mesh _cube, _sphere, _cylinder, _plane;
+    private Material _material;
+
+    public int DrawnShapes { get; private set; }
+    public int CulledShapes { get; private set; }
+
+    public SceneRenderer(TextureCache textures, GameLog log)
+    {
+        _textures = textures;
+        _shader = new LitShader();
+        if (!_shader.IsValid) log.Error("lighting shader did not compile; shapes are drawn flat");
+        _cube = Raylib.GenMeshCube(1f, 1f, 1f);
+        _sphere = Raylib.GenMeshSphere(0.5f, 12, 18);
+        _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 18);
+        _plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _material = Raylib.LoadMaterialDefault();
+        if (_shader.IsValid) _material.Shader = _shader.Shader;
+    }
+
+    public static Vector3 ToGl(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    public static Camera3D GlCamera(PCamera cam, in WorldPose pose)
+    {
+        var fwd = Vector3.Transform(Vector3.UnitZ, pose.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, pose.Rotation);
+        return new Camera3D(ToGl(pose.Position), ToGl(pose.Position + fwd), ToGl(up), cam.FieldOfView, CameraProjection.Perspective);
+    }
+
+    public void Draw(SceneWalk walk, Scene scene, PCamera cam, Vector2 screen)
+    {
+        var camPose = new WorldPose { Position = cam.Owner.Position, Rotation = cam.Owner.Rotation, Scale = Vector3.One };
+        Raylib.BeginMode3D(GlCamera(cam, camPose));
+        Rlgl.SetCullFace(CullFront);
+
+        Vector3 lightDir = new(0.35f, -0.8f, 0.45f), lightColor = new(0.6f, 0.6f, 0.58f);
+        if (walk.Light != null)
+        {
+            lightDir = Vector3.Transform(Vector3.UnitZ, walk.LightPose.Rotation);
+            var lc = walk.Light.Color;
+            float k = walk.Light.Intensity * 0.6f;
+            lightColor = new Vector3(lc.R * k, lc.G * k, lc.B * k);
+        }
+        _shader.SetLight(Vector3.Normalize(ToGl(lightDir)), lightColor, scene.AmbientIntensity);
+
+        var invCam = Quaternion.Inverse(camPose.Rotation);
+        float ty = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
+        float tx = ty * (screen.Y > 0 ? screen.X / screen.Y : 16f / 9f);
+        var frustum = new Frustum(camPose.Position, invCam, tx, ty, cam.Far);
+
+        DrawnShapes = CulledShapes = 0;
+        var shapes = walk.Shapes;
+        // Opaque first; translucent shapes afterwards so they blend over what is behind them.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1) Rlgl.DisableDepthMask();
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                var d = shapes[i];
+                bool translucent = d.Item.Color.A < 0.999f;
+                if (translucent != (pass == 1)) continue;
+                DrawShape(d.Item, d.Pose, frustum);
+            }
+            if (pass == 1) Rlgl.EnableDepthMask();
+        }
+        Rlgl.SetCullFace(CullBack);
+        DrawPictures(walk, camPose, frustum);
+        Raylib.EndMode3D();
+    }
+
+    private unsafe void DrawShape(ShapeRenderer r, in WorldPose pose, in Frustum frustum)
+    {
+        var size = r.Size;
+        var world = Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation)
+                    * Matrix4x4.CreateTranslation(pose.Position);
+        var center = Vector3.Transform(r.Offset, world);
+        float radius = 0.5f * (size * pose.Scale).Length();
+        if (r.Shape == ShapeKind.Plane) radius = 0.5f * (new Vector3(size.X, 0, size.Z) * pose.Scale).Length();
+        if (!frustum.Sees(center, radius)) { CulledShapes++; return; }
+        DrawnShapes++;
+
+        var c = r.Color;
+        _material.Maps[0].Color = new RColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        _shader.SetUnlit(r.Unlit);
+        var offset = Matrix4x4.CreateTranslation(r.Offset);
+        var tail = offset * world * Mirror;
+        switch (r.Shape)
+        {
+            case ShapeKind.Box:
+                Mesh(_cube, Matrix4x4.CreateScale(size) * tail);
+                break;
+            case ShapeKind.Sphere:
+                Mesh(_sphere, Matrix4x4.CreateScale(size.X) * tail);
+                break;
+            case ShapeKind.Plane:
+                Mesh(_plane, Matrix4x4.CreateScale(size.X, 1f, size.Z) * tail);
+                break;
+            case ShapeKind.Cylinder:
+                Mesh(_cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(size.X, size.Y, size.X) * tail);
+                break;
+            case ShapeKind.Capsule:
+                float d = size.X, h = MathF.Max(0f, size.Y - size.X);
+                if (h > 0f)
+                    Mesh(_cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(d, h, d) * tail);
+                Mesh(_sphere, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(0, h * 0.5f, 0) * tail);
+                Mesh(_sphere, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(0, -h * 0.5f, 0) * tail);
+                break;
+        }
+    }
+
+    // raylib reads matrices column-major; System.Numerics composes row-vector style.
+    private void Mesh(Mesh mesh, Matrix4x4 m) => Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(m));
+
+    private void DrawPictures(SceneWalk walk, in WorldPose camPose, in Frustum frustum)
+    {
+        var pics = walk.Pictures;
+        if (pics.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        var camRight = Vector3.Transform(Vector3.UnitX, camPose.Rotation);
+        var camUp = Vector3.Transform(Vector3.UnitY, camPose.Rotation);
+        for (int i = 0; i < pics.Count; i++)
+        {
+            var p = pics[i].Item;
+            var pose = pics[i].Pose;
+            var half = new Vector2(p.Size.X * pose.Scale.X, p.Size.Y * pose.Scale.Y) * 0.5f;
+            if (!frustum.Sees(pose.Position, half.Length())) continue;
+            Vector3 right, up;
+            if (p.FaceCamera) { right = camRight; up = camUp; }
+            else
+            {
+                // Reads correctly from the object's forward side.
+                right = -Vector3.Transform(Vector3.UnitX, pose.Rotation);
+                up = Vector3.Transform(Vector3.UnitY, pose.Rotation);
+            }
+            var tex = p.Picture != null ? _textures.Get(p.Picture) : _textures.Missing;
+            var c = p.Color;
+            var o = pose.Position;
+            Vector3 bl = o - right * half.X - up * half.Y, br = o + right * half.X - up * half.Y;
+            Vector3 tr = o + right * half.X + up * half.Y, tl = o - right * half.X + up * half.Y;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(Quads);
+            Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+            Vertex(tl, 0, 0); Vertex(bl, 0, 1); Vertex(br, 1, 1); Vertex(tr, 1, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 world, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(-world.X, world.Y, world.Z);
+    }
+
+    public static byte ToByte(float v) => (byte)(MathX.Clamp01(v) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(_cube);
+        Raylib.UnloadMesh(_sphere);
+        Raylib.UnloadMesh(_cylinder);
+        Raylib.UnloadMesh(_plane);
+        _shader.Dispose();
+    }
+}
+
+/// <summary>Sphere test against the view pyramid, in camera space.</summary>
+internal readonly struct Frustum
+{
+    private readonly Vector3 _eye;
+    private readonly Quaternion _inv;
+    private readonly float _tx, _ty, _cx, _cy, _far;
+
+    public Frustum(Vector3 eye, Quaternion inverseRotation, float tanX, float tanY, float far)
+    {
+        _eye = eye; _inv = inverseRotation; _tx = tanX; _ty = tanY; _far = far;
+        _cx = MathF.Sqrt(1 + tanX * tanX);
+        _cy = MathF.Sqrt(1 + tanY * tanY);
+    }
+
+    public bool Sees(Vector3 center, float radius)
+    {
+        var p = Vector3.Transform(center - _eye, _inv);
+        if (p.Z < -radius || p.Z > _far + radius) return false;
+        if (MathF.Abs(p.X) > p.Z * _tx + radius * _cx) return false;
+        return MathF.Abs(p.Y) <= p.Z * _ty + radius * _cy;
+    }
+}

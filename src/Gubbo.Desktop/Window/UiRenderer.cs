@@ -1,0 +1,191 @@
+using System.Numerics;
+using Gubbo.Platform;
+using Raylib_cs;
+using PImage = Gubbo.Platform.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Gubbo.Desktop.Window;
+
+/// <summary>Draws canvases: screen-space ones by sort order over the 3D view, world-space ones (speech
+/// bubbles) at their object's screen position scaled by distance. Widget rectangles are laid out top-down
+/// with the same rules as <see cref="RectTransform"/>, in one pass per canvas.</summary>
+internal sealed class UiRenderer
+{
+    private readonly FontAtlas _atlas;
+    private readonly TextureCache _textures;
+    private readonly Dictionary<Label, TextLayout> _layouts = new();
+    private readonly List<(ScreenRect Rect, SceneObject Owner)> _hitRects = new();
+    private readonly TextLayout _hint = new();
+
+    // Per canvas being drawn: bottom-left origin in screen pixels (y up) and pixels per canvas unit.
+    private Vector2 _origin;
+    private float _scale;
+    private float _screenH;
+    private Vector2 _mouse;
+    private bool _mouseValid;
+    private Button? _hoverCandidate;
+
+    public UiRenderer(FontAtlas atlas, TextureCache textures)
+    {
+        _atlas = atlas;
+        _textures = textures;
+    }
+
+    /// <summary>The topmost button under the mouse last frame (the hover look).</summary>
+    public Button? Hovered { get; private set; }
+
+    /// <summary>Forgets per-scene caches (labels of an unloaded scene).</summary>
+    public void Reset()
+    {
+        _layouts.Clear();
+        _hitRects.Clear();
+        Hovered = null;
+    }
+
+    /// <summary>True when a touch-receiving widget other than <paramref name="except"/> (or one of its
+    /// ancestors) covers the point; screen pixels, y up.</summary>
+    public bool HitsWidget(Vector2 p, SceneObject? except)
+    {
+        for (int i = _hitRects.Count - 1; i >= 0; i--)
+        {
+            var (rect, owner) = _hitRects[i];
+            if (!rect.Contains(p)) continue;
+            if (except != null && except.IsDescendantOf(owner)) continue;
+            return true;
+        }
+        return false;
+    }
+
+    public void Draw(SceneWalk walk, Scene scene, Gubbo.Platform.Camera? cam, Vector2 screen, Vector2? mouse)
+    {
+        _screenH = screen.Y;
+        _mouseValid = mouse.HasValue;
+        _mouse = mouse ?? default;
+        _hoverCandidate = null;
+        _hitRects.Clear();
+        if (cam != null) DrawWorldCanvases(walk, cam, screen);
+        var canvases = walk.ScreenCanvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var cv = canvases[i];
+            _origin = Vector2.Zero;
+            _scale = cv.ScaleFactor;
+            DrawTree(cv.Owner, cv, Vector2.Zero, cv.CanvasSize, 1f, true);
+        }
+        Hovered = _hoverCandidate;
+        _ = scene;
+    }
+
+    private void DrawWorldCanvases(SceneWalk walk, Gubbo.Platform.Camera cam, Vector2 screen)
+    {
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
+        var list = walk.WorldCanvases;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var cv = list[i].Item;
+            var pose = list[i].Pose;
+            var p = cam.WorldToScreenPoint(pose.Position, screen);
+            if (p.Z <= cam.Near) continue;
+            float pxPerWorld = screen.Y / (2f * p.Z * tan);
+            _scale = cv.WorldUnitsPerPixel * pose.Scale.X * pxPerWorld;
+            if (_scale < 0.02f) continue;
+            var size = cv.WorldSize;
+            _origin = new Vector2(p.X, p.Y) - size * _scale * 0.5f;
+            DrawTree(cv.Owner, cv, Vector2.Zero, size, 1f, true);
+        }
+    }
+
+    private void DrawTree(SceneObject obj, Canvas canvas, Vector2 parentMin, Vector2 parentSize, float alpha, bool isCanvas)
+    {
+        if (!obj.ActiveSelf || !obj.IsAlive) return;
+        Vector2 min = parentMin, size = parentSize;
+        bool blocks = true;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!isCanvas && c is Canvas) return; // a nested canvas draws as its own root
+            if (c is RectTransform rt && !isCanvas)
+            {
+                Vector2 aMin = parentMin + parentSize * rt.AnchorMin;
+                Vector2 aMax = parentMin + parentSize * rt.AnchorMax;
+                size = aMax - aMin + rt.SizeDelta;
+                min = Vector2.Lerp(aMin, aMax, rt.Pivot) + rt.AnchoredPosition - size * rt.Pivot;
+            }
+            else if (c is CanvasGroup g && g.Enabled && g.IsAlive)
+            {
+                alpha *= g.Alpha;
+                if (!g.BlocksRaycasts) blocks = false;
+            }
+        }
+        if (alpha <= 0.002f) return;
+
+        float x = _origin.X + min.X * _scale, yUp = _origin.Y + min.Y * _scale;
+        float w = size.X * _scale, h = size.Y * _scale;
+        var rect = new ScreenRect(x, yUp, w, h);
+        float top = _screenH - (yUp + h);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || !c.IsAlive) continue;
+            if (c is PImage img) DrawImage(obj, img, rect, top, alpha, blocks);
+            else if (c is Label label) DrawLabel(label, x, top, w, h, alpha);
+        }
+        var kids = obj.Children;
+        for (int i = 0; i < kids.Count; i++)
+            DrawTree(kids[i], canvas, min, size, alpha, false);
+    }
+
+    private void DrawImage(SceneObject obj, PImage img, ScreenRect rect, float top, float alpha, bool blocks)
+    {
+        var col = img.Color;
+        var button = obj.GetComponent<Button>();
+        if (button != null && button.Enabled)
+        {
+            if (_mouseValid && rect.Contains(_mouse) && button.Interactable) _hoverCandidate = button;
+            var tint = !button.Interactable ? new Gubbo.Platform.Color(0.7f, 0.7f, 0.7f, 0.6f)
+                : button.IsPressed ? button.PressedTint
+                : button.IsHovered || button == Hovered ? button.HoverTint
+                : button.NormalTint;
+            col = new Gubbo.Platform.Color(col.R * tint.R, col.G * tint.G, col.B * tint.B, col.A * tint.A);
+        }
+        float a = col.A * alpha;
+        if (img.RaycastTarget && blocks && a > 0.01f) _hitRects.Add((rect, obj));
+        if (a <= 0.002f) return;
+        var rc = new RColor(SceneRenderer.ToByte(col.R), SceneRenderer.ToByte(col.G), SceneRenderer.ToByte(col.B), SceneRenderer.ToByte(a));
+        var dst = new Rectangle(rect.X, top, rect.Width, rect.Height);
+        if (img.Picture != null)
+        {
+            var tex = _textures.Get(img.Picture);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dst, Vector2.Zero, 0f, rc);
+        }
+        else Raylib.DrawRectangleRec(dst, rc);
+    }
+
+    private void DrawLabel(Label label, float x, float top, float w, float h, float alpha)
+    {
+        var text = label.Text;
+        if (string.IsNullOrEmpty(text)) return;
+        float px = label.FontSize * _scale;
+        if (px < 4f) return;
+        if (!_layouts.TryGetValue(label, out var layout))
+        {
+            layout = new TextLayout();
+            _layouts[label] = layout;
+        }
+        layout.Update(text, px, w, _atlas);
+        var c = label.Color;
+        var rc = new RColor(SceneRenderer.ToByte(c.R), SceneRenderer.ToByte(c.G), SceneRenderer.ToByte(c.B), SceneRenderer.ToByte(c.A * alpha));
+        layout.Draw(_atlas, x, top, w, h, label.Alignment, rc);
+    }
+
+    /// <summary>The key-hint line at the bottom of the screen while playing.</summary>
+    public void DrawHint(string text, Vector2 screen)
+    {
+        float px = MathF.Max(15f, screen.Y * 0.024f);
+        float h = px * 1.7f;
+        Raylib.DrawRectangleRec(new Rectangle(0, screen.Y - h, screen.X, h), new RColor(0, 0, 0, 110));
+        _hint.Update(text, px, screen.X, _atlas);
+        _hint.Draw(_atlas, 0, screen.Y - h, screen.X, h, TextAlign.MiddleCenter, new RColor(255, 255, 255, 225));
+    }
+}

@@ -1,0 +1,73 @@
+using Gubbo.Desktop.Window;
+using Gubbo.Platform;
+using Xunit;
+
+namespace Gubbo.Desktop.Tests.Window;
+
+/// <summary>Renders real frames in a window (under Xvfb on CI) and looks at the screenshots.</summary>
+[Trait("Category", "Window")]
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gubbo-window-").FullName;
+    private static readonly string? Keep = Environment.GetEnvironmentVariable("GUBBO_KEEP_SHOTS");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private (int Code, string Png, GameHost Host) Render(float ambient, int frames = 60, string name = "shot.png")
+    {
+        var host = TestRoom.NewHost(Path.Combine(_dir, "config"));
+        host.Run(TestRoom.Build(host, ambient));
+        string png = Path.Combine(_dir, name);
+        int code = WindowApp.Run(host, new CliOptions { Screenshot = png, Frames = frames });
+        host.Shutdown();
+        if (!string.IsNullOrEmpty(Keep) && File.Exists(png)) File.Copy(png, Path.Combine(Keep, name), true);
+        return (code, png, host);
+    }
+
+    [Fact]
+    public void Test_room_renders_shapes_text_and_placeholders()
+    {
+        var (code, png, host) = Render(1.85f);
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(png), "no screenshot written (could the window open?)");
+        var img = PngPixels.Read(png);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        Assert.True(img.DistinctColours(0, 0, img.Width, img.Height) > 200, "picture looks blank");
+        // The title strip holds white Chinese text over a dark panel.
+        Assert.True(img.DistinctColours(290, 15, 700, 110) > 8, "title region is uniform: no text drawn");
+
+        // +X is on the right: the red marker right of centre, the blue one left of it.
+        var (redX, blueX) = (FindColumn(img, IsRed), FindColumn(img, IsBlue));
+        Assert.True(redX > 640 && blueX < 640 && blueX >= 0, $"red at {redX}, blue at {blueX}: X is mirrored");
+
+        // The missing picture shows as magenta, and its path is reported once.
+        Assert.True(FindColumn(img, p => p.R > 200 && p.G < 60 && p.B > 200) >= 0, "no magenta placeholder");
+        Assert.Single(host.Log.Lines, l => l.Text.Contains("does_not_exist.png"));
+        Assert.Contains(host.Log.Lines, l => l.Text.Contains("first frame"));
+    }
+
+    [Fact]
+    public void Ambient_intensity_changes_the_picture()
+    {
+        var bright = PngPixels.Read(Render(1.85f, 3, "bright.png").Png);
+        var dim = PngPixels.Read(Render(1.0f, 3, "dim.png").Png);
+        // A patch of the floor in front of the camera.
+        var (br, bg, bb) = bright.Rgb(640, 650);
+        var (dr, dg, db) = dim.Rgb(640, 650);
+        Assert.True(br + bg + bb > (dr + dg + db) * 1.2, $"floor {br},{bg},{bb} vs {dr},{dg},{db}");
+    }
+
+    private static bool IsRed((byte R, byte G, byte B) p) => p.R > 150 && p.G < 70 && p.B < 70;
+    private static bool IsBlue((byte R, byte G, byte B) p) => p.B > 150 && p.R < 70 && p.G < 90;
+
+    private static int FindColumn(PngPixels img, Func<(byte R, byte G, byte B), bool> match)
+    {
+        for (int y = 0; y < img.Height; y += 2)
+            for (int x = 0; x < img.Width; x += 2)
+                if (match(img.Rgb(x, y))) return x;
+        return -1;
+    }
+}
