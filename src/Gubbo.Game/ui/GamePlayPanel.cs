@@ -37,7 +37,7 @@ public class GamePlayPanel : Component
     public VirtualJoystick? moveJoystick;
     public LookJoystick? rotJoystick;
     public ChatBox? playerChat;
-    public float rayLong = 5f;
+    public float rayLong;
     public Label? testText;
 
     private static readonly Vector3 RevivePosition = new(-105f, -3.8845f, -17.5f);
@@ -73,7 +73,10 @@ public class GamePlayPanel : Component
         playerChat?.CloseChatBox();
     }
 
-    private static void Click() => AudioManager.instance?.PlayVoiceByType(SE_Type.点击音效1, false);
+    private static void Click()
+    {
+        if (AudioManager.instance.Exists()) AudioManager.instance.PlayVoiceByType(SE_Type.点击音效1, false);
+    }
 
     // ---- every frame: what the player faces ----
 
