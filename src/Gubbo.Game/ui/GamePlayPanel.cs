@@ -57,6 +57,15 @@ public class GamePlayPanel : Component
         _reviveReward = ReviveReward;
     }
 
+    public override void OnValidate(List<string> errors)
+    {
+        // The first day has six missions; line 0 is the list's own title.
+        if (messionListT != null && messionListT.Owner.ChildCount < 7)
+            errors.Add($"messionListT needs a title and at least 6 mission lines, has {messionListT.Owner.ChildCount} children");
+        if (messionListOn != null && messionListOn.Owner.FindChild("TitleText")?.GetComponent<Button>() == null)
+            errors.Add("messionListOn needs a child \"TitleText\" with a Button");
+    }
+
     protected override void Start()
     {
         messionListOn?.Owner.FindChild("TitleText")?.GetComponent<Button>()?.OnClick.AddListener(TitleClicked);
