@@ -145,4 +145,28 @@ public class TriggerTests
         s.Steps(3);
         Assert.Equal(lifted, boxLog.Stays);
     }
+
+    private sealed class Walker : Component
+    {
+        protected internal override void FixedUpdate() => Owner.Position += new Vector3(0.05f, 0, 0);
+    }
+
+    [Fact]
+    public void BodyMovedByCodeEveryStepKeepsOneContact()
+    {
+        using var s = new PhysicsScene();
+        s.Floor(50f);
+        var player = s.Box("Player", new Vector3(0, 0.5f, 0));
+        player.GetComponent<RigidBody>()!.Constraints = BodyConstraints.FreezeRotation;
+        var log = player.AddComponent<PhysicsRecorder>();
+        s.Begin();
+        s.Steps(10);
+        int before = log.Stays;
+        player.AddComponent<Walker>();
+        s.Steps(100);
+        Assert.Equal(1, log.Enters);
+        Assert.Equal(before + 100, log.Stays);
+        Assert.Equal(5f, player.Position.X, 2);
+        Assert.InRange(player.Position.Y, 0.45f, 0.52f);
+    }
 }
