@@ -27,18 +27,19 @@ public static class Program
             return 0;
         }
 
-        GameHost? host = null;
+        HeadlessHost? game = null;
         try
         {
-            host = CreateHost(options, stdout, stderr, assetsRoot);
-            if (options.CheckScene != null) return CheckScene(host, options.CheckScene, stdout);
-            host.LoadScene(options.Scene);
+            game = CreateHost(options, stdout, stderr, assetsRoot);
+            if (options.CheckScene != null) return CheckScene(game.Host, options.CheckScene, stdout);
+            game.Load(options.Scene);
             if (options.Headless)
             {
-                host.Frames(options.Frames ?? CliOptions.DefaultHeadlessFrames, 1f / 60f);
+                game.Step(options.Frames ?? CliOptions.DefaultHeadlessFrames);
                 return 0;
             }
-            return WindowApp.Run(host, options);
+            // The window runs the same frames and draws after each.
+            return WindowApp.Run(game.Host, options);
         }
         catch (SceneLoadException ex)
         {
@@ -59,27 +60,26 @@ public static class Program
         }
         finally
         {
-            host?.Shutdown();
+            game?.Dispose();
         }
     }
 
-    private static GameHost CreateHost(CliOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot)
+    private static HeadlessHost CreateHost(CliOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot)
     {
-        var log = new GameLog { ErrorOut = stderr, Capture = false };
+        var log = new GameLog { ErrorOut = stderr, Capture = options.Autoplay };
         if (options.Trace) log.TraceOut = stdout;
-        var host = new GameHost(new HostOptions
+        var game = new HeadlessHost(new HostOptions
         {
             AssetsRoot = assetsRoot,
             ConfigDirectory = options.ConfigDir,
             Channel = options.Channel,
             Seed = options.Seed,
             Log = log,
-        });
-        host.Input.ScreenWidth = options.Width;
-        host.Input.ScreenHeight = options.Height;
-        GameScenes.Install(host);
-        HostCreated?.Invoke(host);
-        return host;
+        }, GameScenes.Loader);
+        game.Host.Input.ScreenWidth = options.Width;
+        game.Host.Input.ScreenHeight = options.Height;
+        HostCreated?.Invoke(game.Host);
+        return game;
     }
 
     private static int CheckScene(GameHost host, string path, TextWriter stdout)

@@ -108,7 +108,7 @@ public partial class GameManager
                 ScheduleRemarks(stage);
                 SecoundDay();
                 zarodovavTakeOut?.SetActive(true);
-                AudioManager.instance?.DoorSoundOn();
+                if (AudioManager.instance.Exists()) AudioManager.instance.DoorSoundOn();
                 TargetNum = 1;
                 break;
             case TargetStage.Day2_Mession2:
@@ -228,6 +228,6 @@ public partial class GameManager
         if (nowTarget == TargetStage.Day1_Mession5) pizzaTakeOut?.SetActive(true);
         var title = gamePlayPanel?.pizzaHintTitle?.GetComponentInChildren<Label>();
         if (title != null) title.Text = "外卖已送达";
-        AudioManager.instance?.DoorSoundOn();
+        if (AudioManager.instance.Exists()) AudioManager.instance.DoorSoundOn();
     }
 }

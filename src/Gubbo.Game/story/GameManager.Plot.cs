@@ -122,7 +122,7 @@ public partial class GameManager
 
     private void ContinuePressed()
     {
-        AudioManager.instance?.PlayVoiceByType(SE_Type.点击音效1, false);
+        if (AudioManager.instance.Exists()) AudioManager.instance.PlayVoiceByType(SE_Type.点击音效1, false);
         ContinueStory();
         plotFade?.Owner.SetActive(false);
     }

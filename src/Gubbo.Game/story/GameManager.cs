@@ -55,6 +55,18 @@ public partial class GameManager : Component
         _showContinue = ShowContinueButton;
     }
 
+    public override void OnValidate(List<string> errors)
+    {
+        if (plotText == null) return;
+        var container = plotText.Owner.Parent;
+        if (container == null || container.ChildCount != 1)
+            errors.Add("plotText must be the only child of its line container");
+        if (plotFade != null && (container == null || !container.IsDescendantOf(plotFade.Owner)))
+            errors.Add("the plot line container must lie inside plotFade");
+        if (plotFade != null && plotContinueBrn != null && !plotContinueBrn.Owner.IsDescendantOf(plotFade.Owner))
+            errors.Add("plotContinueBrn must lie inside plotFade");
+    }
+
     protected override void Start()
     {
         plotFade?.OnClick.AddListener(RevealAllLines);

@@ -37,7 +37,7 @@ public class GamePlayPanel : Component
     public VirtualJoystick? moveJoystick;
     public LookJoystick? rotJoystick;
     public ChatBox? playerChat;
-    public float rayLong = 5f;
+    public float rayLong;
     public Label? testText;
 
     private static readonly Vector3 RevivePosition = new(-105f, -3.8845f, -17.5f);
@@ -57,6 +57,15 @@ public class GamePlayPanel : Component
         _reviveReward = ReviveReward;
     }
 
+    public override void OnValidate(List<string> errors)
+    {
+        // The first day has six missions; line 0 is the list's own title.
+        if (messionListT != null && messionListT.Owner.ChildCount < 7)
+            errors.Add($"messionListT needs a title and at least 6 mission lines, has {messionListT.Owner.ChildCount} children");
+        if (messionListOn != null && messionListOn.Owner.FindChild("TitleText")?.GetComponent<Button>() == null)
+            errors.Add("messionListOn needs a child \"TitleText\" with a Button");
+    }
+
     protected override void Start()
     {
         messionListOn?.Owner.FindChild("TitleText")?.GetComponent<Button>()?.OnClick.AddListener(TitleClicked);
@@ -73,7 +82,10 @@ public class GamePlayPanel : Component
         playerChat?.CloseChatBox();
     }
 
-    private static void Click() => AudioManager.instance?.PlayVoiceByType(SE_Type.点击音效1, false);
+    private static void Click()
+    {
+        if (AudioManager.instance.Exists()) AudioManager.instance.PlayVoiceByType(SE_Type.点击音效1, false);
+    }
 
     // ---- every frame: what the player faces ----
 

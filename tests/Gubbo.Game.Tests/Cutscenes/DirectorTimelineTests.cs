@@ -20,7 +20,8 @@ public class DirectorTimelineTests
 
         Assert.True(f.Fade.Owner.ActiveSelf);
         Assert.True(f.Story.Manager.inAnim);
-        Assert.True(f.Director.IsPlayingCutscene == false);
+        Assert.Equal(0f, f.Story.HudGroup.Alpha);
+        Assert.False(f.Director.IsPlayingCutscene);
 
         f.At(t0, 0.75f);
         Assert.True(f.Fade.Alpha > 0.99f);
@@ -78,15 +79,21 @@ public class DirectorTimelineTests
 
         f.At(t0, 0.85f);
         Assert.True(f.Fade.Owner.ActiveSelf);
+        Assert.Equal(0f, f.Story.HudGroup.Alpha);
         f.At(t0, 0.95f);
         Assert.False(f.Fade.Owner.ActiveSelf);
         Assert.False(f.Story.Manager.inAnim);
+        Assert.Equal(1f, f.Story.HudGroup.Alpha);
+        // The plot that hands back to the story carries the lines held back from the last mission of day 2.
+        Assert.True(f.Story.Manager.plotFade!.Owner.ActiveSelf);
+        Assert.Equal(f.Story.Manager.completeTextDic[TargetStage.Day2_Mession5][0], f.Story.PlotText.Text);
     }
 
     [Fact]
     public void Closing_of_cutscene_2_swaps_back_at_0_4_and_leaves_the_overlay_opaque()
     {
         using var f = new DirectorFixture();
+        f.Story.Manager.nowTarget = TargetStage.GameOver;
         f.Director.Anim2Init();
         f.At(f.Now, 1.4f);
         float t0 = f.Now;
@@ -99,12 +106,14 @@ public class DirectorTimelineTests
         f.At(t0, 0.45f);
         Assert.False(f.Cut2.Owner.ActiveSelf);
         Assert.True(f.Story.Head.ActiveSelf);
+        Assert.Equal(1f, f.Story.HudGroup.Alpha);
 
         f.At(t0, 3f);
         Assert.True(f.Fade.Owner.ActiveSelf);
         Assert.True(f.Fade.Alpha > 0.99f);
         Assert.True(f.Story.Manager.inAnim);
         Assert.False(f.GubboAdult.ActiveSelf);
+        Assert.Equal(f.Story.Manager.completeTextDic[TargetStage.GameOver][0], f.Story.PlotText.Text);
     }
 
     [Fact]

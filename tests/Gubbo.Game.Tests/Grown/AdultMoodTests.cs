@@ -6,13 +6,14 @@ namespace Gubbo.Game.Tests.Grown;
 public class AdultMoodTests
 {
     [Theory]
-    [InlineData(new[] { AdultEmotion.疼 }, true, "pictures/adult_hurt.png", true)]
-    [InlineData(new[] { AdultEmotion.饿 }, true, "pictures/adult_hungry.png", false)]
-    [InlineData(new[] { AdultEmotion.疼, AdultEmotion.无 }, false, null, false)]
-    [InlineData(new[] { AdultEmotion.疼, AdultEmotion.饿 }, true, "pictures/adult_hungry.png", false)]
-    [InlineData(new[] { AdultEmotion.饿, AdultEmotion.疼 }, true, "pictures/adult_hurt.png", true)]
-    [InlineData(new[] { AdultEmotion.疼, (AdultEmotion)7 }, true, "pictures/adult_hurt.png", false)]
-    public void Moods_show_the_picture_and_the_wound(AdultEmotion[] moods, bool pictureShown, string? picture, bool woundShown)
+    [InlineData(new[] { AdultEmotion.疼 }, true, "pictures/adult_hurt.png", true, "疼。。", true)]
+    [InlineData(new[] { AdultEmotion.饿 }, true, "pictures/adult_hungry.png", false, "饿。。", true)]
+    [InlineData(new[] { AdultEmotion.疼, AdultEmotion.无 }, false, null, false, "", false)]
+    [InlineData(new[] { AdultEmotion.疼, AdultEmotion.饿 }, true, "pictures/adult_hungry.png", false, "饿。。", true)]
+    [InlineData(new[] { AdultEmotion.饿, AdultEmotion.疼 }, true, "pictures/adult_hurt.png", true, "疼。。", true)]
+    [InlineData(new[] { AdultEmotion.疼, (AdultEmotion)7 }, true, "pictures/adult_hurt.png", false, "疼。。", true)]
+    public void Moods_show_the_picture_the_wound_and_the_speech(AdultEmotion[] moods, bool pictureShown, string? picture,
+        bool woundShown, string speech, bool bubbleOpen)
     {
         using var t = new GameTestHost();
         var g = t.Add<gubbo_Adlut>("GubboAdult");
@@ -22,7 +23,10 @@ public class AdultMoodTests
         g.hurtObj = t.Obj("Wound", g.Owner);
         var bubble = t.Add<ChatBox>("Bubble", g.Owner);
         bubble.Enabled = false;
+        bubble.aliveTime = 3f;
         bubble.chatText = t.Add<Label>("Text", bubble.Owner);
+        bubble.Owner.SetActive(false);
+        g.chatBox = bubble;
         t.Begin();
 
         foreach (var m in moods) g.ChangeEmotion(m);
@@ -31,6 +35,7 @@ public class AdultMoodTests
         Assert.Equal(pictureShown, g.emotionImg.Owner.ActiveSelf);
         if (picture != null) Assert.Equal(picture, g.emotionImg.Picture?.Path);
         Assert.Equal(woundShown, g.hurtObj.ActiveSelf);
-        if (moods[^1] == AdultEmotion.无) Assert.Equal("", bubble.chatText.Text);
+        Assert.Equal(speech, bubble.chatText.Text);
+        Assert.Equal(bubbleOpen, bubble.Owner.ActiveSelf);
     }
 }

@@ -41,9 +41,15 @@ public class CatchTests
         f.Enter(f.Story.PlayerCollider);
         Assert.True(f.Story.Player.isDie);
         Assert.Equal(1, f.Catches);
+        Assert.True(f.Story.Manager.plotFade!.Owner.ActiveSelf);
+        Assert.Equal("你被波利娜抓到了", f.Story.PlotText.Text);
 
-        f.T.Seconds(0.3f);
+        f.T.Seconds(0.6f);
+        var panel = f.Story.Manager.plotFade.Owner.GetComponent<Image>()!;
+        Assert.Equal(1f, panel.Alpha);
         f.Enter(f.Story.PlayerCollider);
+        // A second plot would have restarted the panel's fade from clear.
+        Assert.Equal(1f, panel.Alpha);
         f.T.Seconds(1f);
         Assert.Equal(1, f.Catches);
     }

@@ -22,6 +22,14 @@ internal sealed class StoryStandIns
         var cont = t.Add<Button>("Continue", plot);
         plot.SetActive(false);
 
+        PlayerChat = t.Add<ChatBox>("PlayerChat", hud);
+        PlayerChat.Enabled = false;
+        PlayerChat.isPlayerChat = true;
+        PlayerChat.aliveTime = 3f;
+        PlayerChat.chatText = t.Add<Label>("Text", PlayerChat.Owner);
+        PlayerChat.Owner.SetActive(false);
+        Hud.playerChat = PlayerChat;
+
         PlayerObj = t.Obj("Player");
         Player = PlayerObj.AddComponent<Player>();
         Player.Enabled = false;
@@ -49,6 +57,7 @@ internal sealed class StoryStandIns
     public GamePlayPanel Hud { get; }
     public CanvasGroup HudGroup { get; }
     public Label PlotText { get; }
+    public ChatBox PlayerChat { get; }
     public SceneObject PlayerObj { get; }
     public Player Player { get; }
     public Collider PlayerCollider { get; }

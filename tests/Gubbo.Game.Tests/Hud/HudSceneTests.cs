@@ -52,6 +52,20 @@ public sealed class HudSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_first_mission_starts_and_its_two_remarks_come_at_two_and_five_seconds()
+    {
+        _host.Step(420);
+        var log = _host.Host.Log;
+        Assert.True(log.Contains("mission", "Day1_Mession1"));
+        var said = log.Lines.Where(l => l.Kind == "say").ToList();
+        Assert.Equal(2, said.Count(l => l.Text.StartsWith("playerChat ")));
+        var first = said.First(l => l.Text == "playerChat 新的一天又开始了，今天也要好好照顾咕宝");
+        var second = said.First(l => l.Text == "playerChat 厨房似乎有食物");
+        Assert.InRange(first.Time, 2f - 1f / 60, 2f + 1f / 60);
+        Assert.InRange(second.Time, 5f - 1f / 60, 5f + 1f / 60);
+    }
+
+    [Fact]
     public void Four_feedings_page_the_plot_and_continue_starts_the_next_mission()
     {
         _host.Step(1);

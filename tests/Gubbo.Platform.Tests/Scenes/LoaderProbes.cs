@@ -57,3 +57,13 @@ public sealed class TwoCases : Component
     public int value;
     public int Value;
 }
+
+/// <summary>Counts its frames and physics steps.</summary>
+public sealed class FrameCounter : Component
+{
+    public int Starts, Updates, FixedUpdates;
+
+    protected internal override void Start() => Starts++;
+    protected internal override void Update() => Updates++;
+    protected internal override void FixedUpdate() => FixedUpdates++;
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Gubbo.Game.Tests.Story;
+using Gubbo.Platform;
+using Xunit;
+
+namespace Gubbo.Game.Tests.Hud;
+
+/// <summary>The HUD's look ray through the screen centre, cast by the real camera into real colliders.</summary>
+public class LookRayTests
+{
+    private static readonly Vector3 Ahead = new(0, 1.6f, 2f);
+
+    /// <summary>Puts the player's head at (0, 1.6, 0) looking along +Z and lets <paramref name="build"/>
+    /// place what stands in front of it.</summary>
+    private static StoryFixture Facing(Action<GameTestHost> build) => new(beforeBegin: t =>
+    {
+        var head = t.Scene.Find("Player/Head")!;
+        head.LocalPosition = new Vector3(0, 1.6f, 0);
+        var player = t.Scene.Find("Player")!.GetComponent<Player>()!;
+        player.HeadCamera = head;
+        player.catchTrans = t.Obj("CatchT", head);
+        build(t);
+    });
+
+    private static SceneObject Thing(GameTestHost t, string name, Vector3 at)
+    {
+        var o = t.Obj(name);
+        o.Position = at;
+        return o;
+    }
+
+    private static BoxCollider Box(SceneObject o)
+    {
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = new Vector3(0.6f, 0.6f, 0.6f);
+        return c;
+    }
+
+    public static TheoryData<string, string?> Cases => new()
+    {
+        { "catched", "苹果" },
+        { "pet part", "咕宝" },
+        { "watch", "名片" },
+        { "get", "鱼竿" },
+        { "door", "房门" },
+        { "wall", null },
+        { "far", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_ray_names_what_it_recognises_and_forgets_the_rest(string kind, string? shown)
+    {
+        using var f = Facing(t =>
+        {
+            var o = Thing(t, kind, kind == "far" ? Ahead + new Vector3(0, 0, 10) : Ahead);
+            switch (kind)
+            {
+                case "catched": o.AddComponent<Catched>().showName = "苹果"; o.AddComponent<RigidBody>().UseGravity = false; Box(o); break;
+                case "pet part":
+                    var pet = o.AddComponent<gubbo>();
+                    pet.showName = "咕宝";
+                    Box(t.Obj("Body", o));
+                    break;
+                case "watch": o.AddComponent<WatchThing>().showName = "名片"; Box(o); break;
+                case "get": o.AddComponent<GetThing>().showName = "鱼竿"; Box(o); break;
+                case "door": o.AddComponent<Door>().showName = "房门"; Box(o); break;
+                case "wall": Box(o); break;
+                default: o.AddComponent<Catched>().showName = "远处"; Box(o); break;
+            }
+        });
+        f.Frames(2);
+        var label = f.Hud.slightText!;
+        if (shown == null)
+        {
+            Assert.Null(f.Hud.nowWatched);
+            Assert.False(label.Owner.ActiveSelf);
+        }
+        else
+        {
+            Assert.NotNull(f.Hud.nowWatched);
+            Assert.Equal(shown, label.Text);
+            Assert.True(label.Owner.ActiveSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_empty_name_is_watched_but_leaves_the_label_as_it_was(bool labelShown)
+    {
+        using var f = Facing(t =>
+        {
+            var o = Thing(t, "Nameless", Ahead);
+            o.AddComponent<WatchThing>();
+            Box(o);
+        });
+        f.Hud.slightText!.Text = "冰箱";
+        f.Hud.slightText.Owner.SetActive(labelShown);
+        f.Frames(2);
+        Assert.NotNull(f.Hud.nowWatched);
+        Assert.Equal("冰箱", f.Hud.slightText.Text);
+        Assert.Equal(labelShown, f.Hud.slightText.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Catch_toggles_a_faced_door_and_throws_what_is_held_in_one_press()
+    {
+        using var f = Facing(t =>
+        {
+            var door = Thing(t, "Door", Ahead);
+            door.AddComponent<Door>().showName = "房门";
+            Box(door);
+            var apple = Thing(t, "Apple", new Vector3(5, 0, 5));
+            apple.AddComponent<RigidBody>().UseGravity = false;
+            apple.AddComponent<Catched>().showName = "苹果";
+            Box(apple);
+        });
+        f.Frames(1);
+        var apple = f.T.Scene.Find("Apple")!.GetComponent<Catched>()!;
+        f.Player.Catched(apple);
+        Assert.Equal("丢出", f.Hud.catchUIText!.Text);
+        f.Frames(1);
+
+        f.Hud.catchBtn!.Click();
+        Assert.Equal(DoorState.开, f.T.Scene.Find("Door")!.GetComponent<Door>()!.doorState);
+        Assert.Null(f.Player.nowCatched);
+        Assert.Equal("抓取", f.Hud.catchUIText.Text);
+    }
+
+    [Fact]
+    public void Catch_on_a_pick_up_spot_takes_it_and_picks_nothing_up()
+    {
+        using var f = Facing(t =>
+        {
+            var spot = Thing(t, "Shelf", Ahead);
+            var get = spot.AddComponent<GetThing>();
+            get.showName = "鱼竿";
+            get.needStay = true;
+            get.targetMession = TargetStage.Day1_Mession1;
+            Box(spot);
+        });
+        f.Frames(2);
+        int before = f.Gm.TargetNum;
+        f.Hud.catchBtn!.Click();
+        Assert.Equal(before - 1, f.Gm.TargetNum);
+        Assert.Null(f.Player.nowCatched);
+    }
+
+    [Fact]
+    public void Catch_on_a_pet_part_picks_up_the_pet_itself()
+    {
+        using var f = Facing(t =>
+        {
+            var pet = Thing(t, "Pet", Ahead);
+            pet.AddComponent<RigidBody>().UseGravity = false;
+            pet.AddComponent<gubbo>().showName = "咕宝";
+            Box(t.Obj("Body", pet));
+        });
+        f.Frames(2);
+        var pet = f.T.Scene.Find("Pet")!.GetComponent<gubbo>();
+        f.Hud.catchBtn!.Click();
+        Assert.Same(pet, f.Player.nowCatched);
+    }
+}
