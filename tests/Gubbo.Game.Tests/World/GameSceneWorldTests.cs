@@ -1,0 +1,68 @@
+using System.Numerics;
+using Gubbo.Platform;
+using Xunit;
+
+namespace Gubbo.Game.Tests.World;
+
+/// <summary>The shipped game scene's house, player and pets, loaded from their files.</summary>
+public sealed class GameSceneWorldTests : IDisposable
+{
+    private readonly string _config = Directory.CreateTempSubdirectory("gubbo-world-scene-").FullName;
+    private readonly HeadlessHost _host;
+    private readonly Scene _scene;
+
+    public GameSceneWorldTests()
+    {
+        _host = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = 5 },
+            new SceneFileLoader(typeof(GameManager).Assembly));
+        _host.Host.Log.ErrorOut = null;
+        _scene = _host.Load("GameScene");
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameManager.instance = null;
+        AudioManager.instance = null;
+        AnimManager.instance = null;
+        try { Directory.Delete(_config, true); } catch (IOException) { }
+    }
+
+    private SceneObject At(string path) => _scene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no {path}");
+
+    [Fact]
+    public void ObjectsOthersReferToAreWhereTheyAreExpected()
+    {
+        Assert.NotNull(At("House/GameRoom/Floor").GetComponent<GameRoomPlane>());
+        foreach (var hidden in new[] { "House/LivingRoom/PizzaTakeOut", "House/LivingRoom/ZarodovavTakeOut", "House/LivingRoom/ZarodovavBox", "House/GotoFishing" })
+            Assert.False(At(hidden).ActiveSelf, hidden);
+        foreach (var room in new[] { "Kitchen", "LivingRoom", "Bedroom", "Bathroom", "GameRoom" })
+            Assert.Equal(Vector3.Zero, At("House/" + room).Position);
+        Assert.Equal(Vector3.Zero, At("Pets").Position);
+        var ground = At("House/Ground");
+        Assert.Equal(-4.4f, ground.Position.Y + ground.GetComponent<BoxCollider>()!.Size.Y / 2, 3);
+
+        var player = At("Player").GetComponent<Player>()!;
+        Assert.Same(At("Player/Head"), player.HeadCamera);
+        Assert.Equal("CatchT", player.catchTrans!.Name);
+        Assert.Same(At("Player/Head").GetComponent<Camera>(), _scene.MainCamera);
+        Assert.Equal(new Vector3(-105, -3.8845f, -17.5f), player.Owner.Position);
+
+        var pet = At("Pets/Gubbo").GetComponent<gubbo>()!;
+        Assert.True(pet.foodCheck!.IsTrigger);
+        Assert.Same(pet.Owner, pet.foodCheck.Owner.Parent);
+        Assert.NotNull(pet.chatBox!.Owner.GetComponent<Canvas>());
+        Assert.NotNull(pet.leftEye!.eyelid1);
+        Assert.IsType<zarodovav>(At("Pets/Zarodovav").GetComponent<gubbo>());
+    }
+
+    [Fact]
+    public void TheSecondPetArrivesWithItsBox()
+    {
+        _host.Step(2);
+        var second = At("Pets/Zarodovav");
+        Assert.False(second.ActiveInHierarchy);
+        At("House/LivingRoom/ZarodovavBox").SetActive(true);
+        Assert.True(second.ActiveInHierarchy);
+    }
+}
