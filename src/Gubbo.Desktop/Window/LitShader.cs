@@ -11,12 +11,15 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matNormal;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            // Normals come in world space already (the batch transforms them).
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -24,20 +27,24 @@ internal sealed class LitShader : IDisposable
     private const string Fragment = """
         #version 330
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
+            float len2 = dot(fragNormal, fragNormal);
+            // A zero normal marks an unlit shape (lamps, screens).
+            float unlit = len2 < 1e-4 ? 1.0 : 0.0;
+            vec3 n = fragNormal * inversesqrt(max(len2, 1e-8));
+            vec4 base = colDiffuse * fragColor;
             float diffuse = max(dot(n, -lightDir), 0.0);
             // Sky from above, a darker bounce from below.
             vec3 ambient = ambientColor * mix(0.6, 1.0, 0.5 + 0.5 * n.y);
-            vec3 lit = colDiffuse.rgb * (ambient + lightColor * diffuse);
-            finalColor = vec4(mix(lit, colDiffuse.rgb, unlit), colDiffuse.a);
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
+            finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
         }
         """;
 
@@ -45,8 +52,7 @@ internal sealed class LitShader : IDisposable
     public const float AmbientBase = 0.34f;
 
     public Shader Shader { get; }
-    private readonly int _lightDir, _lightColor, _ambient, _unlit;
-    private float _unlitValue = -1f;
+    private readonly int _lightDir, _lightColor, _ambient;
 
     public LitShader()
     {
@@ -54,7 +60,6 @@ internal sealed class LitShader : IDisposable
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
     }
 
     public bool IsValid => Raylib.IsShaderValid(Shader) && _lightDir >= 0;
@@ -65,16 +70,6 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
         float a = AmbientBase * ambientIntensity;
         Raylib.SetShaderValue(Shader, _ambient, new Vector3(a, a, a * 1.04f), ShaderUniformDataType.Vec3);
-        _unlitValue = -1f;
-        SetUnlit(false);
-    }
-
-    public void SetUnlit(bool unlit)
-    {
-        float v = unlit ? 1f : 0f;
-        if (v == _unlitValue) return;
-        _unlitValue = v;
-        Raylib.SetShaderValue(Shader, _unlit, v, ShaderUniformDataType.Float);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -18,7 +18,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly LitShader _shader;
     private readonly TextureCache _textures;
-    private readonly Mesh _cube, _sphere, _cylinder, _plane;
+    private readonly MeshTemplate _cube, _sphere, _cylinder, _plane;
+    private readonly ShapeBatch _opaque = new(), _translucent = new(4096);
     private Material _material;
 
     public int DrawnShapes { get; private set; }
@@ -29,10 +30,11 @@ internal sealed class SceneRenderer : IDisposable
         _textures = textures;
         _shader = new LitShader();
         if (!_shader.IsValid) log.Error("lighting shader did not compile; shapes are drawn flat");
-        _cube = Raylib.GenMeshCube(1f, 1f, 1f);
-        _sphere = Raylib.GenMeshSphere(0.5f, 12, 18);
-        _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 18);
-        _plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _cube = new MeshTemplate(Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
+        _sphere = new MeshTemplate(Raylib.GenMeshSphere(0.5f, 12, 18), Matrix4x4.Identity);
+        // raylib's cylinder stands on y = 0; ours is centred.
+        _cylinder = new MeshTemplate(Raylib.GenMeshCylinder(0.5f, 1f, 18), Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        _plane = new MeshTemplate(Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
         _material = Raylib.LoadMaterialDefault();
         if (_shader.IsValid) _material.Shader = _shader.Shader;
     }
@@ -68,26 +70,21 @@ internal sealed class SceneRenderer : IDisposable
         var frustum = new Frustum(camPose.Position, invCam, tx, ty, cam.Far);
 
         DrawnShapes = CulledShapes = 0;
+        _opaque.Clear();
+        _translucent.Clear();
         var shapes = walk.Shapes;
-        // Opaque first; translucent shapes afterwards so they blend over what is behind them.
-        for (int pass = 0; pass < 2; pass++)
-        {
-            if (pass == 1) Rlgl.DisableDepthMask();
-            for (int i = 0; i < shapes.Count; i++)
-            {
-                var d = shapes[i];
-                bool translucent = d.Item.Color.A < 0.999f;
-                if (translucent != (pass == 1)) continue;
-                DrawShape(d.Item, d.Pose, frustum);
-            }
-            if (pass == 1) Rlgl.EnableDepthMask();
-        }
+        for (int i = 0; i < shapes.Count; i++) AddShape(shapes[i].Item, shapes[i].Pose, frustum);
+        _opaque.Draw(_material);
+        // Translucent shapes blend over what is behind them and do not hide each other.
+        Rlgl.DisableDepthMask();
+        _translucent.Draw(_material);
+        Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         DrawPictures(walk, camPose, frustum);
         Raylib.EndMode3D();
     }
 
-    private unsafe void DrawShape(ShapeRenderer r, in WorldPose pose, in Frustum frustum)
+    private void AddShape(ShapeRenderer r, in WorldPose pose, in Frustum frustum)
     {
         var size = r.Size;
         var world = Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation)
@@ -99,36 +96,32 @@ internal sealed class SceneRenderer : IDisposable
         DrawnShapes++;
 
         var c = r.Color;
-        _material.Maps[0].Color = new RColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-        _shader.SetUnlit(r.Unlit);
-        var offset = Matrix4x4.CreateTranslation(r.Offset);
-        var tail = offset * world * Mirror;
+        var color = new RColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        var batch = c.A < 0.999f ? _translucent : _opaque;
+        bool unlit = r.Unlit;
+        var tail = Matrix4x4.CreateTranslation(r.Offset) * world * Mirror;
         switch (r.Shape)
         {
             case ShapeKind.Box:
-                Mesh(_cube, Matrix4x4.CreateScale(size) * tail);
+                batch.Add(_cube, Matrix4x4.CreateScale(size) * tail, color, unlit);
                 break;
             case ShapeKind.Sphere:
-                Mesh(_sphere, Matrix4x4.CreateScale(size.X) * tail);
+                batch.Add(_sphere, Matrix4x4.CreateScale(size.X) * tail, color, unlit);
                 break;
             case ShapeKind.Plane:
-                Mesh(_plane, Matrix4x4.CreateScale(size.X, 1f, size.Z) * tail);
+                batch.Add(_plane, Matrix4x4.CreateScale(size.X, 1f, size.Z) * tail, color, unlit);
                 break;
             case ShapeKind.Cylinder:
-                Mesh(_cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(size.X, size.Y, size.X) * tail);
+                batch.Add(_cylinder, Matrix4x4.CreateScale(size.X, size.Y, size.X) * tail, color, unlit);
                 break;
             case ShapeKind.Capsule:
                 float d = size.X, h = MathF.Max(0f, size.Y - size.X);
-                if (h > 0f)
-                    Mesh(_cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(d, h, d) * tail);
-                Mesh(_sphere, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(0, h * 0.5f, 0) * tail);
-                Mesh(_sphere, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(0, -h * 0.5f, 0) * tail);
+                if (h > 0f) batch.Add(_cylinder, Matrix4x4.CreateScale(d, h, d) * tail, color, unlit);
+                batch.Add(_sphere, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(0, h * 0.5f, 0) * tail, color, unlit);
+                batch.Add(_sphere, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(0, -h * 0.5f, 0) * tail, color, unlit);
                 break;
         }
     }
-
-    // raylib reads matrices column-major; System.Numerics composes row-vector style.
-    private void Mesh(Mesh mesh, Matrix4x4 m) => Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(m));
 
     private void DrawPictures(SceneWalk walk, in WorldPose camPose, in Frustum frustum)
     {
@@ -177,10 +170,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadMesh(_cube);
-        Raylib.UnloadMesh(_sphere);
-        Raylib.UnloadMesh(_cylinder);
-        Raylib.UnloadMesh(_plane);
+        _opaque.Dispose();
+        _translucent.Dispose();
         _shader.Dispose();
     }
 }

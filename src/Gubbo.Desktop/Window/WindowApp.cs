@@ -17,6 +17,8 @@ public static class WindowApp
     /// or until the requested frames are done; returns the exit code.</summary>
     public static int Run(GameHost host, CliOptions options)
     {
+        if (int.TryParse(Environment.GetEnvironmentVariable(RenderBench.Variable), out int benchFrames) && benchFrames > 0)
+            return RenderBench.Run(host, options, benchFrames, Console.Out);
         using var window = GameWindow.Open(host, options);
         if (window == null) return 1;
         return window.Loop();
@@ -32,6 +34,7 @@ internal sealed class GameWindow : IDisposable
     private readonly TextureCache _textures;
     private readonly FontAtlas _font;
     private readonly SceneRenderer _renderer;
+    public SceneRenderer Renderer => _renderer;
     private readonly UiRenderer _ui;
     private readonly DesktopInput _input;
     private readonly DesktopSettings _settings = new();
@@ -66,6 +69,11 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Opens the window; null (after a log line) when no window can be opened.</summary>
     public static GameWindow? Open(GameHost host, CliOptions options, bool uncapped = false)
     {
+        if (!DisplayReachable(out string why))
+        {
+            host.Log.Error($"window: cannot open a window: {why}");
+            return null;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool tooling = options.Frames.HasValue || options.Screenshot != null || uncapped;
         var flags = ConfigFlags.ResizableWindow;
@@ -83,6 +91,30 @@ internal sealed class GameWindow : IDisposable
         w._settings.Read(host.Store);
         if (options.Fullscreen || (!tooling && w._settings.Fullscreen)) w.SetFullscreen(true);
         return w;
+    }
+
+    // raylib crashes when its platform layer fails to start, so look for the X server first.
+    private static bool DisplayReachable(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux()) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            why = "no display (DISPLAY is not set)";
+            return false;
+        }
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) { why = $"DISPLAY '{display}' is not a display name"; return false; }
+        string hostPart = display[..colon];
+        if (hostPart.Length > 0 && hostPart != "unix" && hostPart != "localhost") return true;
+        string number = display[(colon + 1)..].Split('.')[0];
+        if (hostPart == "localhost") return true;
+        if (File.Exists($"/tmp/.X11-unix/X{number}") || Directory.Exists($"/tmp/.X11-unix/X{number}")) return true;
+        // Abstract sockets leave no file; a lock file still shows a running server.
+        if (File.Exists($"/tmp/.X{number}-lock")) return true;
+        why = $"display {display} is not running";
+        return false;
     }
 
     public int Loop()
@@ -113,16 +145,23 @@ internal sealed class GameWindow : IDisposable
         _settings.Read(_host.Store);
         Shortcuts();
         _input.BeforeFrame(_settings);
+        long t0 = Stopwatch.GetTimestamp();
         _host.Frame(dt);
+        Profile.Game += Stopwatch.GetTimestamp() - t0;
         if (!ReferenceEquals(_host.Scene, _scene))
         {
             _scene = _host.Scene;
             _ui.Reset();
             _audio.Prune();
         }
+        long t1 = Stopwatch.GetTimestamp();
         Draw();
         if (screenshot != null) Screenshot(screenshot);
+        long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        Profile.Draw += t2 - t1;
+        Profile.Present += t3 - t2;
         FocusPause();
     }
 
@@ -139,8 +178,14 @@ internal sealed class GameWindow : IDisposable
         var cam = scene.MainCamera;
         var bg = cam?.Background ?? new Gubbo.Platform.Color(0.1f, 0.1f, 0.12f, 1f);
         Raylib.ClearBackground(new RColor(SceneRenderer.ToByte(bg.R), SceneRenderer.ToByte(bg.G), SceneRenderer.ToByte(bg.B), (byte)255));
+        long t0 = Stopwatch.GetTimestamp();
         _walk.Collect(scene);
+        long t1 = Stopwatch.GetTimestamp();
         if (cam != null) _renderer.Draw(_walk, scene, cam, screen);
+        Rlgl.DrawRenderBatchActive();
+        long t2 = Stopwatch.GetTimestamp();
+        Profile.Walk += t1 - t0;
+        Profile.World += t2 - t1;
         _ui.Draw(_walk, scene, cam, screen, _input.Pointer);
         if (_input.Playing && !_input.Modal) _ui.DrawHint(KeyHints.Playing, screen);
     }
@@ -199,5 +244,19 @@ internal sealed class GameWindow : IDisposable
         _font.Dispose();
         _textures.Dispose();
         Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Where the frame time goes (read by the render benchmark).</summary>
+internal static class Profile
+{
+    public static long Game, Draw, Present, Walk, World;
+
+    public static void Reset() => Game = Draw = Present = Walk = World = 0;
+
+    public static string Report(int frames)
+    {
+        double f = 1000.0 / Stopwatch.Frequency / frames;
+        return $"per frame: game {Game * f:0.00} ms, walk {Walk * f:0.00} ms, 3D {World * f:0.00} ms, all drawing {Draw * f:0.00} ms, present {Present * f:0.00} ms";
     }
 }

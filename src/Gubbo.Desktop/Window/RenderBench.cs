@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gubbo.Platform;
+using Raylib_cs;
+using PColor = Gubbo.Platform.Color;
+
+namespace Gubbo.Desktop.Window;
+
+/// <summary>Frame rate and allocation of the window loop against a bare raylib window in the same
+/// process: <c>GUBBO_RENDER_BENCH=600 dotnet Gubbo.Desktop.dll --scene GameScene</c> (uncapped; the
+/// built-in bench room is used when the scene has fewer than 100 shapes).</summary>
+internal static class RenderBench
+{
+    public const string Variable = "GUBBO_RENDER_BENCH";
+
+    public static int Run(GameHost host, CliOptions options, int frames, TextWriter output)
+    {
+        var shapes = new List<ShapeRenderer>();
+        host.Scene?.FindComponents(shapes);
+        if (shapes.Count < 100)
+        {
+            host.Run(BenchRoom(host));
+            shapes.Clear();
+            host.Scene!.FindComponents(shapes);
+        }
+        using var window = GameWindow.Open(host, options, uncapped: true);
+        if (window == null) return 1;
+        window.FixedStep = true;
+        for (int i = 0; i < 120; i++) window.Step(1f / 60f);
+
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        int gc0 = GC.CollectionCount(0);
+        Profile.Reset();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) window.Step(1f / 60f);
+        double game = frames / sw.Elapsed.TotalSeconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        int gcs = GC.CollectionCount(0) - gc0;
+
+        sw.Restart();
+        for (int i = 0; i < frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
+            Raylib.DrawText("bare window", 20, 20, 20, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+        }
+        double bare = frames / sw.Elapsed.TotalSeconds;
+        output.WriteLine($"scene {host.Scene!.Name}: {shapes.Count} shapes, {window.Renderer.DrawnShapes} drawn, {window.Renderer.CulledShapes} culled, at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        output.WriteLine($"game frame: {game:0} fps; bare window: {bare:0} fps; ratio {game / bare:0.00}");
+        output.WriteLine(Profile.Report(frames));
+        output.WriteLine($"managed allocation: {(double)bytes / frames:0.0} bytes per frame over {frames} frames ({gcs} gen0 collections)");
+        return 0;
+    }
+
+    /// <summary>A room like the game's house: walls, floor, a few hundred boxes and a HUD.</summary>
+    public static Scene BenchRoom(GameHost host)
+    {
+        var scene = new Scene(host, "BenchRoom") { AmbientIntensity = 1.85f };
+        var cam = scene.CreateObject("Camera");
+        cam.LocalPosition = new Vector3(0, 1.6f, -6f);
+        cam.LocalEulerAngles = new Vector3(8, 0, 0);
+        cam.AddComponent<Gubbo.Platform.Camera>();
+        var sun = scene.CreateObject("Sun");
+        sun.LocalEulerAngles = new Vector3(50, 30, 0);
+        sun.AddComponent<DirectionalLight>();
+        var rnd = new Random(1);
+        Box(scene, new Vector3(0, -0.05f, 5), new Vector3(24, 0.1f, 24), new PColor(0.7f, 0.6f, 0.5f));
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2;
+            Box(scene, new Vector3(MathF.Sin(a) * 12, 1.5f, 5 + MathF.Cos(a) * 12),
+                new Vector3(MathF.Abs(MathF.Cos(a)) * 24 + 0.2f, 3, MathF.Abs(MathF.Sin(a)) * 24 + 0.2f), new PColor(0.9f, 0.88f, 0.8f));
+        }
+        for (int i = 0; i < 400; i++)
+        {
+            var p = new Vector3(-10 + (float)rnd.NextDouble() * 20, (float)rnd.NextDouble() * 2.5f, -4 + (float)rnd.NextDouble() * 20);
+            var s = new Vector3(0.2f + (float)rnd.NextDouble() * 0.8f);
+            Box(scene, p, s, new PColor((float)rnd.NextDouble(), (float)rnd.NextDouble(), (float)rnd.NextDouble()));
+        }
+        var hud = scene.CreateObject("Hud");
+        hud.AddComponent<Canvas>();
+        for (int i = 0; i < 8; i++)
+        {
+            var w = scene.CreateObject("Line" + i, hud);
+            var rt = w.AddComponent<RectTransform>();
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
+            rt.Pivot = new Vector2(0, 1);
+            rt.AnchoredPosition = new Vector2(20, -20 - i * 40);
+            rt.SizeDelta = new Vector2(420, 36);
+            w.AddComponent<Gubbo.Platform.Image>().Color = new PColor(0, 0, 0, 0.4f);
+            var l = w.AddComponent<Label>();
+            l.Text = i + ".填饱咕宝的肚子";
+            l.FontSize = 26;
+            l.Color = PColor.White;
+            l.Alignment = TextAlign.MiddleLeft;
+        }
+        return scene;
+    }
+
+    private static void Box(Scene scene, Vector3 pos, Vector3 size, PColor color)
+    {
+        var o = scene.CreateObject("Box");
+        o.LocalPosition = pos;
+        var r = o.AddComponent<ShapeRenderer>();
+        r.Size = size;
+        r.Color = color;
+    }
+}

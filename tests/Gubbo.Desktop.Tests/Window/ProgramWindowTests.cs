@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Gubbo.Desktop.Tests.Window;
+
+/// <summary>Runs the real program in a window and looks at what it drew.</summary>
+[Trait("Category", "Window")]
+public sealed class ProgramWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gubbo-program-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private (int Code, string Out, string Err) Program(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gubbo.Desktop.dll"));
+        psi.ArgumentList.Add("--config-dir");
+        psi.ArgumentList.Add(Path.Combine(_dir, "config"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display != "") psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "program did not finish");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private PngPixels Shot(string scene)
+    {
+        string png = Path.Combine(_dir, scene + ".png");
+        var (code, output, err) = Program("", "--scene", scene, "--screenshot", png, "--frames", "60", "--trace");
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.Contains("first frame", output);
+        var keep = Environment.GetEnvironmentVariable("GUBBO_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep)) File.Copy(png, Path.Combine(keep, scene + ".png"), true);
+        return PngPixels.Read(png);
+    }
+
+    [Fact]
+    public void Menu_renders_with_its_title()
+    {
+        var img = Shot("MenuScene");
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        Assert.True(img.DistinctColours(0, 0, img.Width, img.Height) > 100, "menu looks blank");
+        Assert.True(img.DistinctColours(390, 60, 500, 200) > 8, "title region is uniform");
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_fails_with_a_message()
+    {
+        var (code, _, err) = Program(":9999", "--screenshot", Path.Combine(_dir, "none.png"), "--frames", "5");
+        Assert.Equal(1, code);
+        Assert.Contains("cannot open a window", err);
+    }
+}
