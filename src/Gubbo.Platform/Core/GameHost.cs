@@ -54,11 +54,22 @@ public sealed class GameHost
     }
 
     private bool _inFrame;
+    private string? _deferredScene;
+
+    /// <summary>With a window, a scene load asked for during a frame waits until that frame has been
+    /// drawn, so what the frame showed (a loading notice) reaches the screen.</summary>
+    public bool DrawBeforeSceneSwap { get; set; }
 
     /// <summary>One frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
     {
         if (Scene == null) return;
+        if (_deferredScene != null)
+        {
+            var deferred = _deferredScene;
+            _deferredScene = null;
+            SwapScene(deferred);
+        }
         _inFrame = true;
         try
         {
@@ -71,7 +82,8 @@ public sealed class GameHost
         {
             var name = _pendingScene;
             _pendingScene = null;
-            SwapScene(name);
+            if (DrawBeforeSceneSwap) _deferredScene = name;
+            else SwapScene(name);
         }
         FrameDone?.Invoke();
     }

@@ -162,7 +162,11 @@ public sealed class Scene
             {
                 var v = f.GetValue(c);
                 if (v == null) continue;
-                if (v is SceneObject or Component)
+                if (v is EventHook hook)
+                {
+                    f.SetValue(c, hook.CopyFor(map));
+                }
+                else if (v is SceneObject or Component)
                 {
                     if (map.TryGetValue(v, out var m)) f.SetValue(c, m);
                 }

@@ -65,4 +65,19 @@ public sealed class GameSceneWorldTests : IDisposable
         At("House/LivingRoom/ZarodovavBox").SetActive(true);
         Assert.True(second.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void PlayerPetAndFoodSettleOnTheFloor()
+    {
+        _host.Step(180);
+        var player = At("Player");
+        Assert.Equal(-3.8845f, player.Position.Y, 1);
+        Assert.Equal(-105f, player.Position.X, 1);
+        Assert.Equal(-17.5f, player.Position.Z, 1);
+        Assert.InRange(At("Pets/Gubbo").Position.Y, -4.0f, -3.8f);
+        Assert.InRange(At("House/Kitchen/Food1").Position.Y, -3.35f, -3.2f);
+        Assert.InRange(At("House/LivingRoom/Camera").Position.Y, -2.4f, -2.2f);
+        foreach (var line in _host.Host.Log.Lines)
+            Assert.NotEqual("error", line.Kind);
+    }
 }

@@ -176,4 +176,25 @@ public class SceneGraphTests
         Assert.Equal(2, parent.ChildCount);
         Assert.Same(copy, parent.GetChild(1));
     }
+
+    public sealed class Counter : Component
+    {
+        public int Hits;
+        public void Hit() => Hits++;
+    }
+
+    [Fact]
+    public void A_copied_button_calls_into_its_own_copy_not_the_original()
+    {
+        using var t = new TestHost();
+        var row = t.Obj("row");
+        var counter = row.AddComponent<Counter>();
+        var button = row.AddComponent<Button>();
+        button.OnClick.Calls.Add(new MethodBinding { Target = row, Component = nameof(Counter), Method = nameof(Counter.Hit) });
+        t.Begin();
+        var copy = t.Scene.Instantiate(row, null);
+        copy.GetComponent<Button>()!.Click();
+        Assert.Equal(0, counter.Hits);
+        Assert.Equal(1, copy.GetComponent<Counter>()!.Hits);
+    }
 }
