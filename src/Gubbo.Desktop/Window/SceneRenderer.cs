@@ -19,11 +19,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly TextureCache _textures;
     private readonly MeshTemplate _cube, _sphere, _cylinder, _plane;
-    private readonly ShapeBatch _opaque = new(), _translucent = new(4096);
+    private readonly BatchChain _opaque = new(), _translucent = new();
     private Material _material;
 
     public int DrawnShapes { get; private set; }
     public int CulledShapes { get; private set; }
+    /// <summary>Shapes whose vertices were rebuilt this frame (the others kept theirs).</summary>
+    public int Rewritten { get; private set; }
 
     public SceneRenderer(TextureCache textures, GameLog log)
     {
@@ -31,7 +33,7 @@ internal sealed class SceneRenderer : IDisposable
         _shader = new LitShader();
         if (!_shader.IsValid) log.Error("lighting shader did not compile; shapes are drawn flat");
         _cube = new MeshTemplate(Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        _sphere = new MeshTemplate(Raylib.GenMeshSphere(0.5f, 12, 18), Matrix4x4.Identity);
+        _sphere = new MeshTemplate(Raylib.GenMeshSphere(0.5f, 10, 16), Matrix4x4.Identity);
         // raylib's cylinder stands on y = 0; ours is centred.
         _cylinder = new MeshTemplate(Raylib.GenMeshCylinder(0.5f, 1f, 18), Matrix4x4.CreateTranslation(0, -0.5f, 0));
         _plane = new MeshTemplate(Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
@@ -70,34 +72,56 @@ internal sealed class SceneRenderer : IDisposable
         var frustum = new Frustum(camPose.Position, invCam, tx, ty, cam.Far);
 
         DrawnShapes = CulledShapes = 0;
-        _opaque.Clear();
-        _translucent.Clear();
+        _opaque.BeginFrame();
+        _translucent.BeginFrame();
         var shapes = walk.Shapes;
         for (int i = 0; i < shapes.Count; i++) AddShape(shapes[i].Item, shapes[i].Pose, frustum);
+        _opaque.EndFrame();
+        _translucent.EndFrame();
+        Rewritten = _opaque.Rewritten + _translucent.Rewritten;
+        long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _opaque.Draw(_material);
+        Profile.Batch += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
         // Translucent shapes blend over what is behind them and do not hide each other.
         Rlgl.DisableDepthMask();
         _translucent.Draw(_material);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
+        long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawPictures(walk, camPose, frustum);
+        Profile.Pictures += System.Diagnostics.Stopwatch.GetTimestamp() - q1;
         Raylib.EndMode3D();
     }
 
+    // Every shape goes into the batch, seen or not: one buffer that rarely changes beats culling it
+    // again each frame, and the GPU clips the rest cheaply.
     private void AddShape(ShapeRenderer r, in WorldPose pose, in Frustum frustum)
     {
+        _ = frustum;
         var size = r.Size;
+        var c = r.Color;
+        var chain = c.A < 0.999f ? _translucent : _opaque;
+        var key = new ShapeKey(pose.Position, pose.Rotation, pose.Scale, size, r.Offset, c, r.Shape, r.Unlit);
+        float d = size.X, h = MathF.Max(0f, size.Y - size.X);
+        int count, indices;
+        switch (r.Shape)
+        {
+            case ShapeKind.Box: count = _cube.Count; indices = _cube.Indices.Length; break;
+            case ShapeKind.Sphere: count = _sphere.Count; indices = _sphere.Indices.Length; break;
+            case ShapeKind.Plane: count = _plane.Count; indices = _plane.Indices.Length; break;
+            case ShapeKind.Cylinder: count = _cylinder.Count; indices = _cylinder.Indices.Length; break;
+            default:
+                count = 2 * _sphere.Count + (h > 0f ? _cylinder.Count : 0);
+                indices = 2 * _sphere.Indices.Length + (h > 0f ? _cylinder.Indices.Length : 0);
+                break;
+        }
+        DrawnShapes++;
+        var batch = chain.For(count);
+        if (!batch.Next(r, key, count, indices)) return;
+
         var world = Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation)
                     * Matrix4x4.CreateTranslation(pose.Position);
-        var center = Vector3.Transform(r.Offset, world);
-        float radius = 0.5f * (size * pose.Scale).Length();
-        if (r.Shape == ShapeKind.Plane) radius = 0.5f * (new Vector3(size.X, 0, size.Z) * pose.Scale).Length();
-        if (!frustum.Sees(center, radius)) { CulledShapes++; return; }
-        DrawnShapes++;
-
-        var c = r.Color;
         var color = new RColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-        var batch = c.A < 0.999f ? _translucent : _opaque;
         bool unlit = r.Unlit;
         var tail = Matrix4x4.CreateTranslation(r.Offset) * world * Mirror;
         switch (r.Shape)
@@ -115,7 +139,6 @@ internal sealed class SceneRenderer : IDisposable
                 batch.Add(_cylinder, Matrix4x4.CreateScale(size.X, size.Y, size.X) * tail, color, unlit);
                 break;
             case ShapeKind.Capsule:
-                float d = size.X, h = MathF.Max(0f, size.Y - size.X);
                 if (h > 0f) batch.Add(_cylinder, Matrix4x4.CreateScale(d, h, d) * tail, color, unlit);
                 batch.Add(_sphere, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(0, h * 0.5f, 0) * tail, color, unlit);
                 batch.Add(_sphere, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(0, -h * 0.5f, 0) * tail, color, unlit);

@@ -3,50 +3,131 @@ using Raylib_cs;
 
 namespace Gubbo.Desktop.Window;
 
-/// <summary>All shapes of a frame transformed on the CPU into one vertex buffer and drawn with a single
-/// call: the software GL renderer pays per draw call far more than for a few thousand vertices.
+/// <summary>What a shape's vertices depend on; an unchanged key means its vertices can stay.</summary>
+internal readonly record struct ShapeKey(Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector3 Size,
+    Vector3 Offset, Gubbo.Platform.Color Color, Gubbo.Platform.ShapeKind Kind, bool Unlit);
+
+/// <summary>Shapes transformed on the CPU into one indexed vertex buffer and drawn with a single call:
+/// the software GL renderer pays per draw call far more than for a few thousand vertices. Each shape
+/// keeps its slot from frame to frame, so only shapes that changed are rewritten and uploaded.
 /// Normals are already in (mirrored) world space; a zero normal marks an unlit vertex.</summary>
 internal sealed unsafe class ShapeBatch : IDisposable
 {
-    private Mesh _mesh;
-    private int _capacity, _count;
-    private bool _uploaded;
+    /// <summary>16-bit indices address this many vertices.</summary>
+    public const int MaxVertices = 65535;
 
-    public ShapeBatch(int capacity = 16384) => Allocate(capacity);
+    private struct Slot
+    {
+        public object Owner;
+        public ShapeKey Key;
+        public int Start, Count, IndexStart, IndexCount;
+    }
+
+    private Mesh _mesh;
+    private int _capacity, _indexCapacity, _count, _indexCount;
+    private bool _uploaded;
+    private Slot[] _slots = new Slot[256];
+    private int _slotCount, _cursor, _write, _indexWrite;
+    private int _dirtyFrom, _dirtyTo, _dirtyIndexFrom, _dirtyIndexTo;
+
+    public ShapeBatch(int capacity = 8192) => Allocate(capacity, capacity * 2);
 
     public int VertexCount => _count;
+    /// <summary>Shapes rewritten this frame.</summary>
+    public int Rewritten { get; private set; }
 
-    public void Clear() => _count = 0;
+    public void BeginFrame()
+    {
+        _cursor = 0;
+        _count = _indexCount = 0;
+        _dirtyFrom = _dirtyIndexFrom = int.MaxValue;
+        _dirtyTo = _dirtyIndexTo = 0;
+        Rewritten = 0;
+    }
 
-    private void Allocate(int capacity)
+    public bool Fits(int vertexCount) => _count + vertexCount <= MaxVertices;
+
+    /// <summary>Claims the next slot for a shape; true when its vertices must be written now with
+    /// <see cref="Add"/>.</summary>
+    public bool Next(object owner, in ShapeKey key, int vertexCount, int indexCount)
+    {
+        int start = _count, istart = _indexCount;
+        _count += vertexCount;
+        _indexCount += indexCount;
+        if (_cursor < _slotCount)
+        {
+            ref var slot = ref _slots[_cursor];
+            if (ReferenceEquals(slot.Owner, owner) && slot.Start == start && slot.Count == vertexCount
+                && slot.IndexStart == istart && slot.IndexCount == indexCount)
+            {
+                _cursor++;
+                if (slot.Key == key) return false;
+                slot.Key = key;
+                Begin(start, vertexCount, istart, indexCount);
+                return true;
+            }
+            // The set of shapes changed here: every later slot is rebuilt.
+            for (int i = _cursor; i < _slotCount; i++) _slots[i].Owner = null!;
+            _slotCount = _cursor;
+        }
+        if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        _slots[_slotCount++] = new Slot { Owner = owner, Key = key, Start = start, Count = vertexCount, IndexStart = istart, IndexCount = indexCount };
+        _cursor++;
+        if (_count > _capacity || _indexCount > _indexCapacity)
+            Allocate(Math.Min(MaxVertices, Math.Max(_capacity * 2, _count)), Math.Max(_indexCapacity * 2, _indexCount));
+        Begin(start, vertexCount, istart, indexCount);
+        return true;
+    }
+
+    /// <summary>Drops slots left over from a frame that had more shapes.</summary>
+    public void EndFrame()
+    {
+        for (int i = _cursor; i < _slotCount; i++) _slots[i].Owner = null!;
+        _slotCount = _cursor;
+    }
+
+    private void Begin(int start, int count, int istart, int icount)
+    {
+        _write = start;
+        _indexWrite = istart;
+        Rewritten++;
+        if (start < _dirtyFrom) _dirtyFrom = start;
+        if (start + count > _dirtyTo) _dirtyTo = start + count;
+        if (istart < _dirtyIndexFrom) _dirtyIndexFrom = istart;
+        if (istart + icount > _dirtyIndexTo) _dirtyIndexTo = istart + icount;
+    }
+
+    private void Allocate(int capacity, int indexCapacity)
     {
         var old = _mesh;
-        int oldCount = _count;
-        _mesh = new Mesh { VertexCount = capacity, TriangleCount = capacity / 3 };
+        _mesh = new Mesh { VertexCount = capacity, TriangleCount = indexCapacity / 3 };
         _mesh.AllocVertices();
         _mesh.AllocNormals();
         _mesh.AllocColors();
+        _mesh.AllocIndices();
         if (_capacity > 0)
         {
-            Buffer.MemoryCopy(old.Vertices, _mesh.Vertices, (long)capacity * 12, (long)oldCount * 12);
-            Buffer.MemoryCopy(old.Normals, _mesh.Normals, (long)capacity * 12, (long)oldCount * 12);
-            Buffer.MemoryCopy(old.Colors, _mesh.Colors, (long)capacity * 4, (long)oldCount * 4);
+            Buffer.MemoryCopy(old.Vertices, _mesh.Vertices, (long)capacity * 12, (long)_capacity * 12);
+            Buffer.MemoryCopy(old.Normals, _mesh.Normals, (long)capacity * 12, (long)_capacity * 12);
+            Buffer.MemoryCopy(old.Colors, _mesh.Colors, (long)capacity * 4, (long)_capacity * 4);
+            Buffer.MemoryCopy(old.Indices, _mesh.Indices, (long)indexCapacity * 2, (long)(_indexCapacity / 3 * 3) * 2);
             Raylib.UnloadMesh(old);
         }
         _capacity = capacity;
+        _indexCapacity = indexCapacity / 3 * 3;
         _uploaded = false;
     }
 
-    /// <summary>Appends a shape template under the row-vector matrix <paramref name="m"/>.</summary>
+    /// <summary>Writes a shape template under the row-vector matrix <paramref name="m"/> into the slot
+    /// claimed by <see cref="Next"/>.</summary>
     public void Add(MeshTemplate t, in Matrix4x4 m, Raylib_cs.Color color, bool unlit)
     {
-        int n = t.Positions.Length;
-        if (_count + n > _capacity) Allocate(Math.Max(_capacity * 2, _count + n));
+        int n = t.Count;
         Matrix4x4.Invert(m, out var inv);
         var nm = Matrix4x4.Transpose(inv);
-        var pos = (Vector3*)_mesh.Vertices + _count;
-        var nrm = (Vector3*)_mesh.Normals + _count;
-        var col = (Raylib_cs.Color*)_mesh.Colors + _count;
+        var pos = (Vector3*)_mesh.Vertices + _write;
+        var nrm = (Vector3*)_mesh.Normals + _write;
+        var col = (Raylib_cs.Color*)_mesh.Colors + _write;
         var tp = t.Positions;
         var tn = t.Normals;
         for (int i = 0; i < n; i++)
@@ -55,23 +136,33 @@ internal sealed unsafe class ShapeBatch : IDisposable
             nrm[i] = unlit ? Vector3.Zero : Vector3.Normalize(Vector3.TransformNormal(tn[i], nm));
             col[i] = color;
         }
-        _count += n;
+        var idx = _mesh.Indices + _indexWrite;
+        var ti = t.Indices;
+        for (int i = 0; i < ti.Length; i++) idx[i] = (ushort)(ti[i] + _write);
+        _write += n;
+        _indexWrite += ti.Length;
     }
 
     public void Draw(Material material)
     {
-        if (_count == 0) return;
+        if (_indexCount == 0) return;
         if (!_uploaded)
         {
             Raylib.UploadMesh(ref _mesh, true);
             _uploaded = true;
         }
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, _mesh.Vertices, _count * 12, 0);
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, _mesh.Normals, _count * 12, 0);
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, _mesh.Colors, _count * 4, 0);
+        else if (_dirtyTo > _dirtyFrom)
+        {
+            int from = _dirtyFrom, n = _dirtyTo - _dirtyFrom;
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, (Vector3*)_mesh.Vertices + from, n * 12, from * 12);
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, (Vector3*)_mesh.Normals + from, n * 12, from * 12);
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, (Raylib_cs.Color*)_mesh.Colors + from, n * 4, from * 4);
+            int ifrom = _dirtyIndexFrom, ni = _dirtyIndexTo - _dirtyIndexFrom;
+            if (ni > 0) Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, _mesh.Indices + ifrom, ni * 2, ifrom * 2);
+        }
         var drawn = _mesh;
         drawn.VertexCount = _count;
-        drawn.TriangleCount = _count / 3;
+        drawn.TriangleCount = _indexCount / 3;
         Raylib.DrawMesh(drawn, material, Matrix4x4.Identity);
     }
 
@@ -82,25 +173,89 @@ internal sealed unsafe class ShapeBatch : IDisposable
     }
 }
 
-/// <summary>A unit shape as plain triangles (positions and normals), read from a raylib mesh.</summary>
+/// <summary>Batches in a row, so a scene with more vertices than 16-bit indices reach still draws.</summary>
+internal sealed class BatchChain : IDisposable
+{
+    private readonly List<ShapeBatch> _batches = new() { new ShapeBatch() };
+    private int _current;
+
+    public int Rewritten { get; private set; }
+
+    public void BeginFrame()
+    {
+        _current = 0;
+        for (int i = 0; i < _batches.Count; i++) _batches[i].BeginFrame();
+    }
+
+    /// <summary>The batch that takes a shape of <paramref name="vertexCount"/> vertices.</summary>
+    public ShapeBatch For(int vertexCount)
+    {
+        while (!_batches[_current].Fits(vertexCount))
+        {
+            _current++;
+            if (_current == _batches.Count) _batches.Add(new ShapeBatch());
+        }
+        return _batches[_current];
+    }
+
+    public void EndFrame()
+    {
+        Rewritten = 0;
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            _batches[i].EndFrame();
+            Rewritten += _batches[i].Rewritten;
+        }
+    }
+
+    public void Draw(Material material)
+    {
+        for (int i = 0; i < _batches.Count; i++) _batches[i].Draw(material);
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches) b.Dispose();
+    }
+}
+
+/// <summary>A unit shape as indexed triangles, read from a raylib mesh with shared corners merged.</summary>
 internal sealed class MeshTemplate
 {
     public readonly Vector3[] Positions;
     public readonly Vector3[] Normals;
+    public readonly ushort[] Indices;
+    public int Count => Positions.Length;
 
     public unsafe MeshTemplate(Mesh mesh, Matrix4x4 bake)
     {
-        int count = mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount;
-        Positions = new Vector3[count];
-        Normals = new Vector3[count];
+        int corners = mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount;
         var v = (Vector3*)mesh.Vertices;
         var n = (Vector3*)mesh.Normals;
-        for (int i = 0; i < count; i++)
+        var map = new Dictionary<(Vector3, Vector3), ushort>();
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        Indices = new ushort[corners];
+        for (int i = 0; i < corners; i++)
         {
             int k = mesh.Indices != null ? mesh.Indices[i] : i;
-            Positions[i] = Vector3.Transform(v[k], bake);
-            Normals[i] = n != null ? Vector3.Normalize(Vector3.TransformNormal(n[k], bake)) : Vector3.UnitY;
+            var p = Vector3.Transform(v[k], bake);
+            var q = n != null ? Vector3.Normalize(Vector3.TransformNormal(n[k], bake)) : Vector3.UnitY;
+            var key = (Round(p), Round(q));
+            if (!map.TryGetValue(key, out var index))
+            {
+                index = (ushort)pos.Count;
+                map[key] = index;
+                pos.Add(p);
+                nrm.Add(q);
+            }
+            Indices[i] = index;
         }
+        Positions = pos.ToArray();
+        Normals = nrm.ToArray();
         Raylib.UnloadMesh(mesh);
     }
+
+    private static Vector3 Round(Vector3 v) =>
+        new(MathF.Round(v.X * 1e4f) / 1e4f, MathF.Round(v.Y * 1e4f) / 1e4f, MathF.Round(v.Z * 1e4f) / 1e4f);
 }

@@ -146,7 +146,9 @@ internal sealed class GameWindow : IDisposable
         Shortcuts();
         _input.BeforeFrame(_settings);
         long t0 = Stopwatch.GetTimestamp();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         _host.Frame(dt);
+        Profile.GameBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         Profile.Game += Stopwatch.GetTimestamp() - t0;
         if (!ReferenceEquals(_host.Scene, _scene))
         {
@@ -250,13 +252,13 @@ internal sealed class GameWindow : IDisposable
 /// <summary>Where the frame time goes (read by the render benchmark).</summary>
 internal static class Profile
 {
-    public static long Game, Draw, Present, Walk, World;
+    public static long Game, Draw, Present, Walk, World, Batch, Pictures, GameBytes;
 
-    public static void Reset() => Game = Draw = Present = Walk = World = 0;
+    public static void Reset() => Game = Draw = Present = Walk = World = Batch = Pictures = GameBytes = 0;
 
     public static string Report(int frames)
     {
         double f = 1000.0 / Stopwatch.Frequency / frames;
-        return $"per frame: game {Game * f:0.00} ms, walk {Walk * f:0.00} ms, 3D {World * f:0.00} ms, all drawing {Draw * f:0.00} ms, present {Present * f:0.00} ms";
+        return $"per frame: game {Game * f:0.00} ms, walk {Walk * f:0.00} ms, 3D {World * f:0.00} ms, all drawing {Draw * f:0.00} ms, present {Present * f:0.00} ms; batch {Batch * f:0.00} ms, pictures {Pictures * f:0.00} ms; game allocated {(double)GameBytes / frames:0.0} B";
     }
 }

@@ -55,6 +55,16 @@ public sealed class ProgramWindowTests : IDisposable
     }
 
     [Fact]
+    public void Game_scene_renders_the_house_and_hud()
+    {
+        var img = Shot("GameScene");
+        Assert.True(img.DistinctColours(0, 0, img.Width, img.Height) > 100, "game scene looks blank");
+        // The 3D view in the middle and the key-hint line at the bottom both carry detail.
+        Assert.True(img.DistinctColours(400, 200, 480, 300) > 4, "3D view is uniform");
+        Assert.True(img.DistinctColours(300, 692, 680, 26) > 8, "no key hints");
+    }
+
+    [Fact]
     public void Without_a_display_the_program_fails_with_a_message()
     {
         var (code, _, err) = Program(":9999", "--screenshot", Path.Combine(_dir, "none.png"), "--frames", "5");
