@@ -57,7 +57,9 @@ public sealed class FinalStageSceneTests : IDisposable
         Assert.Same(Obj("Player/Head").GetComponent<Camera>(), Scene.MainCamera);
         Assert.False(Gm.inAnim);
         Assert.False(Obj("Cutscenes/FadeCanvas/Fade").ActiveSelf);
-        Assert.Equal(AnimManager.AfterAnim1Position, Gm.player!.Owner.LocalPosition);
+        // Placed there, then settled by its body on the floor.
+        Assert.True(Vector3.Distance(AnimManager.AfterAnim1Position, Gm.player!.Owner.LocalPosition) < 0.05f,
+            $"player at {Gm.player.Owner.LocalPosition}");
         Assert.Equal(AdultEmotion.疼, Gm.adultGubbo!.nowEmotion);
         Assert.True(Obj("Grown/GubboAdult/Wound").ActiveInHierarchy);
         Assert.Equal(Gm.completeTextDic[TargetStage.Day2_Mession5][0], Gm.plotText!.Text);
