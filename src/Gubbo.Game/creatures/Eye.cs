@@ -17,6 +17,9 @@ public class Eye : Component
     public float closeTime;
     public float winkTime;
 
+    // The delayed second half of a blink; a countdown rather than Invoke keeps blinking allocation-free.
+    private float _blinkOpenIn;
+
     public void CloseEye()
     {
         if (eyeState != EyeState.睁眼) return;
@@ -36,8 +39,23 @@ public class Eye : Component
     {
         if (eyeState != EyeState.睁眼) return;
         TurnLids(eyelid1CloseRot, eyelid2CloseRot, winkTime * 0.5f);
-        Invoke(nameof(BlinkOpen), winkTime * 0.5f);
+        _blinkOpenIn = winkTime * 0.5f;
+        if (_blinkOpenIn <= 0f) BlinkOpen();
     }
+
+    protected override void Update()
+    {
+        if (_blinkOpenIn <= 0f) return;
+        _blinkOpenIn -= Time.DeltaTime;
+        if (_blinkOpenIn <= 1e-5f)
+        {
+            _blinkOpenIn = 0f;
+            BlinkOpen();
+        }
+    }
+
+    // Like any delayed call, a pending reopening is dropped when the eye is hidden.
+    protected override void OnDisable() => _blinkOpenIn = 0f;
 
     private void BlinkOpen() => TurnLids(eyelid1OpenRot, eyelid2OpenRot, winkTime * 0.5f);
 

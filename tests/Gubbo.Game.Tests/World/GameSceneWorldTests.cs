@@ -80,4 +80,19 @@ public sealed class GameSceneWorldTests : IDisposable
         foreach (var line in _host.Host.Log.Lines)
             Assert.NotEqual("error", line.Kind);
     }
+
+    [Fact]
+    public void WalkingIntoAWallStopsThereUpright()
+    {
+        var player = At("Player").GetComponent<Player>()!;
+        var hud = At("HUD").GetComponent<GamePlayPanel>()!;
+        GameManager.instance!.player ??= player;
+        hud.moveJoystick!.InjectedDirection = new Vector2(0.3f, -1f);
+        _host.Step(300);
+        Vector3 p = player.Owner.Position;
+        Assert.InRange(p.Z, -23.8f, -23.2f); // the bedroom's south wall's face is at z -23.9
+        Assert.Equal(-3.8845f, p.Y, 1);
+        Vector3 e = player.Owner.EulerAngles;
+        Assert.True(MathF.Min(e.X, 360 - e.X) < 1f && MathF.Min(e.Z, 360 - e.Z) < 1f, $"tilted to {e}");
+    }
 }
