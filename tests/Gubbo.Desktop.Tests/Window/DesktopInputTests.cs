@@ -68,6 +68,7 @@ public sealed class DesktopInputTests : IDisposable
         var scene = _host.Scene!;
         var panel = scene.FindComponent<GamePlayPanel>()!;
         var body = scene.FindComponent<Player>()!.Owner;
+        var look = scene.FindComponent<LookJoystick>()!;
 
         // A click in the middle of the 3D view captures the mouse, and its motion turns the player.
         Xdo("mousemove", "700", "330");
@@ -79,8 +80,7 @@ public sealed class DesktopInputTests : IDisposable
         {
             Xdo("mousemove_relative", "--", "40", "0");
             Steps(2);
-            _host.Input.TryGetTouch(0, out var tp);
-            Console.WriteLine($"touch {tp.Position} look {scene.FindComponent<LookJoystick>()!.Direction} yaw {body.EulerAngles.Y} delta {Raylib_cs.Raylib.GetMouseDelta()}");
+            Assert.True(look.Direction.X > 0.5f, $"look input {look.Direction} while the mouse moves right");
         }
         Assert.NotEqual(yaw, body.EulerAngles.Y, 1);
 
