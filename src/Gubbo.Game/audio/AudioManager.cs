@@ -8,8 +8,8 @@ public class AudioManager : Component
 {
     public static AudioManager? instance;
     public Dictionary<SE_Type, AudioClip?> SE_Dic = new();
-    public AudioClip? clickSE_1;
-    public AudioSource? doorSource;
+    [Required] public AudioClip? clickSE_1;
+    [Required] public AudioSource? doorSource;
     public AudioSource? thisSource;
     public List<AudioSource> sources = new();
 

@@ -9,30 +9,30 @@ public partial class GameManager : Component
     public static GameManager? instance;
     public DayStage nowDay;
     public TargetStage nowTarget;
-    public Player? player;
+    [Required] public Player? player;
     public int TargetNum;
     public Dictionary<TargetStage, string> messionNameDic = new();
     public Dictionary<TargetStage, string> messionHintDic = new();
     public Dictionary<TargetStage, List<string>> completeTextDic = new();
-    public GamePlayPanel? gamePlayPanel;
-    public SceneObject? pizzaTakeOut;
-    public SceneObject? zarodovavTakeOut;
-    public SceneObject? GotoFishing;
-    public SceneObject? zarodovavBox;
-    public gubbo? smallGubbo;
-    public zarodovav? zarodovav;
-    public gubbo_Adlut? adultGubbo;
-    public GameRoomPlane? gameRoomPlane;
+    [Required] public GamePlayPanel? gamePlayPanel;
+    [Required] public SceneObject? pizzaTakeOut;
+    [Required] public SceneObject? zarodovavTakeOut;
+    [Required] public SceneObject? GotoFishing;
+    [Required] public SceneObject? zarodovavBox;
+    [Required] public gubbo? smallGubbo;
+    [Required] public zarodovav? zarodovav;
+    [Required] public gubbo_Adlut? adultGubbo;
+    [Required] public GameRoomPlane? gameRoomPlane;
     public bool inAnim;
     public bool voiceSwtich;
     public bool soundSwtich;
-    public Button? plotFade;
-    public Label? plotText;
+    [Required] public Button? plotFade;
+    [Required] public Label? plotText;
     private bool onFade;
     private int flotShowIndex;
     public float flotShowDur;
     private float flotShowTime;
-    public Button? plotContinueBrn;
+    [Required] public Button? plotContinueBrn;
 
     protected override void Awake()
     {
