@@ -18,6 +18,11 @@ public sealed class CutsceneSceneFileTests : IDisposable
             children:
               - name: Gubbo
               - name: Zarodovav
+          - name: House
+            children:
+              - name: LivingRoom
+                children:
+                  - name: ZarodovavBox
           - prefab: prefabs/Grown.yaml
           - prefab: prefabs/Cutscenes.yaml
         """;
