@@ -36,6 +36,7 @@ internal sealed class GameWindow : IDisposable
     private readonly SceneRenderer _renderer;
     public SceneRenderer Renderer => _renderer;
     public DesktopInput Input => _input;
+    public FontAtlas Font => _font;
     private readonly UiRenderer _ui;
     private readonly DesktopInput _input;
     private readonly DesktopSettings _settings = new();
