@@ -30,9 +30,6 @@ internal sealed class DesktopInput
     /// <summary>A panel that needs the pointer is open (pause, hint, plot, game over).</summary>
     public bool Modal { get; private set; }
 
-    /// <summary>Mouse position in screen pixels (y up), or null while captured.</summary>
-    public Vector2? Pointer { get; private set; }
-
     /// <summary>Reads the devices and writes <see cref="GameHost.Input"/> for the coming frame.</summary>
     public void BeforeFrame(DesktopSettings settings)
     {
@@ -55,21 +52,24 @@ internal sealed class DesktopInput
         if (_captured && (!Playing || Modal || !Raylib.IsWindowFocused() && !Raylib.IsWindowState(ConfigFlags.HiddenWindow)))
             Release();
 
+        input.HoverPosition = null;
         if (_captured)
         {
-            Pointer = null;
             CapturedMouse(settings, pressed);
             return;
         }
 
-        Pointer = pos;
         if (pressed && Playing && !Modal && _look.Exists() && !_ui.HitsWidget(pos, _look.Owner))
         {
             Capture();
             return;
         }
         if (down) { input.SetTouch(0, pos); _mouseTouch = true; }
-        else if (_mouseTouch) { input.ReleaseTouch(0); _mouseTouch = false; }
+        else
+        {
+            if (_mouseTouch) { input.ReleaseTouch(0); _mouseTouch = false; }
+            if (Raylib.IsCursorOnScreen()) input.HoverPosition = pos;
+        }
     }
 
     private void RefreshScene()

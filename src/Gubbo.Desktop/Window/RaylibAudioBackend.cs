@@ -27,11 +27,12 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     private float _master = 1f;
     private bool _disposed;
 
-    public RaylibAudioBackend(AssetStore assets, GameLog log)
+    /// <param name="openDevice">False keeps it silent without trying the sound card (tests).</param>
+    public RaylibAudioBackend(AssetStore assets, GameLog log, bool openDevice = true)
     {
         _assets = assets;
         _log = log;
-        if (!LooksLikeSoundIsAvailable())
+        if (!openDevice || !LooksLikeSoundIsAvailable())
         {
             log.Info("sound: no audio device found, running silently");
             return;

@@ -21,9 +21,6 @@ internal sealed class UiRenderer
     private Vector2 _origin;
     private float _scale;
     private float _screenH;
-    private Vector2 _mouse;
-    private bool _mouseValid;
-    private Button? _hoverCandidate;
 
     public UiRenderer(FontAtlas atlas, TextureCache textures)
     {
@@ -31,15 +28,11 @@ internal sealed class UiRenderer
         _textures = textures;
     }
 
-    /// <summary>The topmost button under the mouse last frame (the hover look).</summary>
-    public Button? Hovered { get; private set; }
-
     /// <summary>Forgets per-scene caches (labels of an unloaded scene).</summary>
     public void Reset()
     {
         _layouts.Clear();
         _hitRects.Clear();
-        Hovered = null;
     }
 
     /// <summary>True when a touch-receiving widget other than <paramref name="except"/> (or one of its
@@ -56,12 +49,9 @@ internal sealed class UiRenderer
         return false;
     }
 
-    public void Draw(SceneWalk walk, Scene scene, Gubbo.Platform.Camera? cam, Vector2 screen, Vector2? mouse)
+    public void Draw(SceneWalk walk, Gubbo.Platform.Camera? cam, Vector2 screen)
     {
         _screenH = screen.Y;
-        _mouseValid = mouse.HasValue;
-        _mouse = mouse ?? default;
-        _hoverCandidate = null;
         _hitRects.Clear();
         if (cam != null) DrawWorldCanvases(walk, cam, screen);
         var canvases = walk.ScreenCanvases;
@@ -72,8 +62,6 @@ internal sealed class UiRenderer
             _scale = cv.ScaleFactor;
             DrawTree(cv.Owner, cv, Vector2.Zero, cv.CanvasSize, 1f, true);
         }
-        Hovered = _hoverCandidate;
-        _ = scene;
     }
 
     private void DrawWorldCanvases(SceneWalk walk, Gubbo.Platform.Camera cam, Vector2 screen)
@@ -142,10 +130,9 @@ internal sealed class UiRenderer
         var button = obj.GetComponent<Button>();
         if (button != null && button.Enabled)
         {
-            if (_mouseValid && rect.Contains(_mouse) && button.Interactable) _hoverCandidate = button;
             var tint = !button.Interactable ? new Gubbo.Platform.Color(0.7f, 0.7f, 0.7f, 0.6f)
                 : button.IsPressed ? button.PressedTint
-                : button.IsHovered || button == Hovered ? button.HoverTint
+                : button.IsHovered ? button.HoverTint
                 : button.NormalTint;
             col = new Gubbo.Platform.Color(col.R * tint.R, col.G * tint.G, col.B * tint.B, col.A * tint.A);
         }

@@ -35,6 +35,8 @@ internal sealed class GameWindow : IDisposable
     private readonly FontAtlas _font;
     private readonly SceneRenderer _renderer;
     public SceneRenderer Renderer => _renderer;
+    public DesktopInput Input => _input;
+    public FontAtlas Font => _font;
     private readonly UiRenderer _ui;
     private readonly DesktopInput _input;
     private readonly DesktopSettings _settings = new();
@@ -188,7 +190,7 @@ internal sealed class GameWindow : IDisposable
         long t2 = Stopwatch.GetTimestamp();
         Profile.Walk += t1 - t0;
         Profile.World += t2 - t1;
-        _ui.Draw(_walk, scene, cam, screen, _input.Pointer);
+        _ui.Draw(_walk, cam, screen);
         if (_input.Playing && !_input.Modal) _ui.DrawHint(KeyHints.Playing, screen);
     }
 

@@ -52,6 +52,32 @@ public sealed class CutsceneSceneFileTests : IDisposable
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
+    [Theory]
+    [InlineData("[W0, W1, W2]", "[1, 1, 1, 1]", "moveTrans")]
+    [InlineData("[W0, W1, W2, W3]", "[1, 1]", "moveTimes")]
+    public void A_short_patrol_list_refuses_the_scene_at_the_creature_line(string waypoints, string times, string field)
+    {
+        var path = Path.Combine(_dir, "Short.yaml");
+        File.WriteAllText(path, $$"""
+            objects:
+              - name: W0
+              - name: W1
+              - name: W2
+              - name: W3
+              - name: Creature
+                components:
+                  - type: zarodovav_Adlut
+                    moveTrans: {{waypoints}}
+                    moveTimes: {{times}}
+                    rotTime: 1
+            """);
+        var errors = GameScenes.Loader.Check(_t.Host, path);
+        var e = Assert.Single(errors);
+        Assert.Contains(field, e.Message);
+        Assert.EndsWith("Short.yaml", e.File);
+        Assert.InRange(e.Line, 6, 11);
+    }
+
     [Fact]
     public void Both_cutscenes_play_on_the_loaded_sets_and_hand_back()
     {

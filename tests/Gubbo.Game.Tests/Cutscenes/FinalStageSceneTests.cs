@@ -77,6 +77,7 @@ public sealed class FinalStageSceneTests : IDisposable
         Assert.True(Gm.player.isDie);
         Assert.Equal(1, _host.Host.Log.Count("caught", "你被波利娜抓到了"));
         Assert.Equal("你被波利娜抓到了", Gm.plotText.Text);
+        Assert.DoesNotContain(_host.Host.Log.Lines, l => l.Kind == "error");
     }
 
     [Fact]

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gubbo.Desktop.Window;
+using Gubbo.Game;
+using Gubbo.Platform;
+using Xunit;
+
+namespace Gubbo.Desktop.Tests.Window;
+
+/// <summary>Real X input (xdotool) into the game scene in a window: capture, mouse look, keys.</summary>
+[Trait("Category", "Window")]
+public sealed class DesktopInputTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gubbo-input-").FullName;
+    private readonly GameHost _host;
+    private readonly GameWindow _window;
+
+    public DesktopInputTests()
+    {
+        _host = new GameHost(new HostOptions { ConfigDirectory = _dir, Seed = 1 });
+        GameScenes.Install(_host);
+        _host.LoadScene("GameScene");
+        _window = GameWindow.Open(_host, new CliOptions { Frames = 1 }) ?? throw new InvalidOperationException("window did not open");
+        Steps(10);
+    }
+
+    public void Dispose()
+    {
+        _window.Dispose();
+        _host.Shutdown();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private void Steps(int n)
+    {
+        for (int i = 0; i < n; i++) _window.Step(1f / 60f);
+    }
+
+    private static void Xdo(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        Assert.True(p.WaitForExit(10_000));
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    // A press and release in one frame can be missed; hold the key across a few frames.
+    private void Key(string key)
+    {
+        Xdo("keydown", key);
+        Steps(4);
+        Xdo("keyup", key);
+        Steps(4);
+    }
+
+    private void Click()
+    {
+        Xdo("mousedown", "1");
+        Steps(4);
+        Xdo("mouseup", "1");
+        Steps(4);
+    }
+
+    [Fact]
+    public void Mouse_and_keys_drive_the_game_hud()
+    {
+        var scene = _host.Scene!;
+        var panel = scene.FindComponent<GamePlayPanel>()!;
+        var body = scene.FindComponent<Player>()!.Owner;
+        var look = scene.FindComponent<LookJoystick>()!;
+
+        // A click in the middle of the 3D view captures the mouse, and its motion turns the player.
+        Xdo("mousemove", "700", "330");
+        Steps(3);
+        Click();
+        Assert.True(_window.Input.Captured, "click on the view did not capture the mouse");
+        float yaw = body.EulerAngles.Y;
+        for (int i = 0; i < 6; i++)
+        {
+            Xdo("mousemove_relative", "--", "40", "0");
+            Steps(2);
+            Assert.True(look.Direction.X > 0.5f, $"look input {look.Direction} while the mouse moves right");
+        }
+        Assert.NotEqual(yaw, body.EulerAngles.Y, 1);
+
+        Xdo("keydown", "w");
+        Steps(3);
+        Assert.Equal(new Vector2(0, 1), _host.Input.MoveKeys);
+        Xdo("keyup", "w");
+        Steps(3);
+        Assert.Equal(Vector2.Zero, _host.Input.MoveKeys);
+
+        bool listOpen = panel.messionListOn!.Owner.ActiveInHierarchy;
+        Key("Tab");
+        Assert.NotEqual(listOpen, panel.messionListOn.Owner.ActiveInHierarchy);
+
+        // Esc pauses through the pause button and gives the mouse back.
+        Key("Escape");
+        Assert.Equal(0f, _host.Time.TimeScale);
+        Assert.False(_window.Input.Captured);
+        Assert.True(panel.pausePanel!.ActiveInHierarchy);
+    }
+}
