@@ -18,6 +18,8 @@ public sealed class CliOptions
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>Set by the program, not the command line: the window loop ends once it returns true.</summary>
+    public Func<bool>? StopWhen { get; set; }
     public int? Seed { get; set; }
     public bool Help { get; set; }
 

@@ -1,3 +1,4 @@
+using Gubbo.Desktop.Autoplay;
 using Gubbo.Desktop.Window;
 using Gubbo.Game;
 using Gubbo.Platform;
@@ -32,7 +33,8 @@ public static class Program
         {
             game = CreateHost(options, stdout, stderr, assetsRoot);
             if (options.CheckScene != null) return CheckScene(game.Host, options.CheckScene, stdout);
-            game.Load(options.Scene);
+            game.Load(options.Autoplay && !options.SceneGiven ? "GameScene" : options.Scene);
+            if (options.Autoplay) return RunAutoplay(game, options, stdout);
             if (options.Headless)
             {
                 game.Step(options.Frames ?? CliOptions.DefaultHeadlessFrames);
@@ -67,7 +69,8 @@ public static class Program
     private static HeadlessHost CreateHost(CliOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot)
     {
         var log = new GameLog { ErrorOut = stderr, Capture = options.Autoplay };
-        if (options.Trace) log.TraceOut = stdout;
+        // The bot's run is read through the story trace.
+        if (options.Trace || options.Autoplay) log.TraceOut = stdout;
         var game = new HeadlessHost(new HostOptions
         {
             AssetsRoot = assetsRoot,
@@ -80,6 +83,25 @@ public static class Program
         game.Host.Input.ScreenHeight = options.Height;
         HostCreated?.Invoke(game.Host);
         return game;
+    }
+
+    /// <summary>Longest autoplay run headless, in frames of 1/60 s (an hour of game time).</summary>
+    private const int AutoplayFrameLimit = 60 * 60 * 60;
+
+    private static int RunAutoplay(HeadlessHost game, CliOptions options, TextWriter stdout)
+    {
+        var bot = new StoryBot(game.Host, stdout);
+        game.Host.FrameDone += bot.Tick;
+        if (!options.Headless)
+        {
+            options.StopWhen = () => bot.Done;
+            int code = WindowApp.Run(game.Host, options);
+            return bot.Done ? bot.ExitCode : code;
+        }
+        int limit = options.Frames ?? AutoplayFrameLimit;
+        for (int i = 0; i < limit && !bot.Done; i++) game.Step(1);
+        if (!bot.Done) bot.GiveUp();
+        return bot.ExitCode;
     }
 
     private static int CheckScene(GameHost host, string path, TextWriter stdout)

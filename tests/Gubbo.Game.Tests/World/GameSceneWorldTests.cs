@@ -95,4 +95,38 @@ public sealed class GameSceneWorldTests : IDisposable
         Vector3 e = player.Owner.EulerAngles;
         Assert.True(MathF.Min(e.X, 360 - e.X) < 1f && MathF.Min(e.Z, 360 - e.Z) < 1f, $"tilted to {e}");
     }
+
+    [Theory]
+    [InlineData(-104f, -16f, "House/Bedroom/Telephone", "电话")]
+    [InlineData(-107f, -20f, "House/Bedroom/Bed", "床")]
+    [InlineData(-109f, 6f, "House/Kitchen/NumberCard", "外卖电话")]
+    [InlineData(-96f, 3f, "House/Kitchen/Cup", "杯子")]
+    [InlineData(-91f, -19f, "House/GameRoom/WoodenStick", "木棍")]
+    [InlineData(-94f, -3f, "House/LivingRoom/KitchenDoorLeft/Hinge/Leaf", "厨房门")]
+    [InlineData(-96f, -4.5f, "Pets/Gubbo", "咕宝")]
+    public void FixturesCanBeLookedAtFromTheRoom(float x, float z, string target, string name)
+    {
+        _host.Step(30);
+        Assert.Equal(name, LookAt(new Vector3(x, -2.78f, z), At(target)));
+    }
+
+    [Fact]
+    public void TheFishingRodShowsOnceTheCabinetIsOpen()
+    {
+        _host.Step(5);
+        var eye = new Vector3(-109f, -2.9f, -14.2f);
+        var rod = At("House/Bedroom/FishingRod");
+        Assert.Equal("柜子门", LookAt(eye, rod));
+        GameManager.instance!.nowTarget = TargetStage.Day1_Mession5;
+        At("House/Bedroom/CabinetDoor/Hinge/Leaf").GetComponent<Door>()!.ChangeDoorState();
+        _host.Step(60);
+        Assert.Equal("鱼竿", LookAt(eye, rod));
+    }
+
+    private string? LookAt(Vector3 eye, SceneObject target)
+    {
+        var dir = Vector3.Normalize(target.Position - eye);
+        if (!_scene.Physics.Raycast(new Ray(eye, dir), 5f, out var hit)) return null;
+        return GamePlayPanel.NameOf(hit.Collider);
+    }
 }

@@ -1,0 +1,394 @@
+using System.Collections;
+using System.Numerics;
+using Gubbo.Game;
+using Gubbo.Platform;
+
+namespace Gubbo.Desktop.Autoplay;
+
+/// <summary>Plays the story in the real game scene. It may place and turn the player; every action goes
+/// through the game's own paths: the look ray and the catch button to pick up, use and throw, the hint
+/// close button, the plot panel's continue button.</summary>
+public sealed class StoryBot
+{
+    /// <summary>Game seconds without a completion report before the bot gives up.</summary>
+    public const float StuckAfter = 120f;
+
+    private readonly GameHost _host;
+    private readonly TextWriter _out;
+    private IEnumerator? _script;
+    private float _lastProgress;
+    private bool _caughtOnPurpose;
+
+    public StoryBot(GameHost host, TextWriter output)
+    {
+        _host = host;
+        _out = output;
+        host.Log.LineWritten += OnLine;
+    }
+
+    public bool Finished { get; private set; }
+    public bool Stuck { get; private set; }
+    public string? StuckAt { get; private set; }
+    public int ExitCode => Finished ? 0 : 1;
+    public bool Done => Finished || Stuck;
+
+    /// <summary>The run ended before the story did.</summary>
+    public void GiveUp()
+    {
+        if (Done) return;
+        Stuck = true;
+        StuckAt = GameManager.instance.Exists() ? GameManager.instance.nowTarget.ToString() : "no game";
+        _out.WriteLine($"stuck at {StuckAt}");
+    }
+
+    private Scene Scene => _host.Scene!;
+    private static GameManager Gm => GameManager.instance!;
+    private static GamePlayPanel Hud => GameManager.instance!.gamePlayPanel!;
+    private static Player Me => GameManager.instance!.player!;
+
+    private void OnLine(LogLine line)
+    {
+        if (line.Kind is "report" or "mission" or "plot") _lastProgress = _host.Time.SceneTime;
+    }
+
+    /// <summary>Runs once after every frame.</summary>
+    public void Tick()
+    {
+        if (Finished || Stuck || _host.Scene == null || !GameManager.instance.Exists()) return;
+        _script ??= Play();
+        if (_host.Time.SceneTime - _lastProgress > StuckAfter)
+        {
+            Stuck = true;
+            StuckAt = Gm.nowTarget.ToString();
+            _out.WriteLine($"stuck at {StuckAt}");
+            return;
+        }
+        if (!_script.MoveNext()) _script = null;
+    }
+
+    // ---- the story ----
+
+    private IEnumerator Play()
+    {
+        while (true)
+        {
+            if (Hud.GameOverPanel.Exists() && Hud.GameOverPanel.ActiveInHierarchy)
+            {
+                var revive = Hud.gameOverReviveBtn;
+                if (revive.Exists() && revive.Owner.ActiveInHierarchy)
+                {
+                    revive.Click();
+                    yield return null;
+                    continue;
+                }
+                Finished = true;
+                _out.WriteLine("story complete");
+                yield break;
+            }
+            if (Gm.plotFade.Exists() && Gm.plotFade.Owner.ActiveInHierarchy)
+            {
+                var cont = Gm.plotContinueBrn!;
+                if (cont.Owner.ActiveInHierarchy) cont.Click();
+                yield return null;
+                continue;
+            }
+            if (Hud.hintPanel.Exists() && Hud.hintPanel.ActiveInHierarchy)
+            {
+                Hud.hintCloseBtn!.Click();
+                yield return null;
+                continue;
+            }
+            if (Gm.inAnim || (Hud.fade.Exists() && Hud.fade.Owner.ActiveInHierarchy))
+            {
+                yield return null;
+                continue;
+            }
+            var mission = Gm.nowTarget;
+            IEnumerator step = Mission(mission);
+            while (step.MoveNext()) yield return step.Current;
+            // Give the world a moment to report before trying the mission again.
+            for (int i = 0; i < 30 && Gm.nowTarget == mission && !PanelsOpen(); i++) yield return null;
+        }
+    }
+
+    private static bool PanelsOpen() =>
+        (Gm.plotFade.Exists() && Gm.plotFade.Owner.ActiveInHierarchy)
+        || (Hud.hintPanel.Exists() && Hud.hintPanel.ActiveInHierarchy)
+        || (Hud.GameOverPanel.Exists() && Hud.GameOverPanel.ActiveInHierarchy)
+        || Gm.inAnim;
+
+    private IEnumerator Mission(TargetStage m)
+    {
+        switch (m)
+        {
+            case TargetStage.Day1_Mession1:
+            case TargetStage.Day2_Mession2:
+            case TargetStage.Final_Mession2:
+                return FeedOne(m);
+            case TargetStage.Day1_Mession2:
+                return ThrowPetInto(Gm.smallGubbo!, FindBedTrigger());
+            case TargetStage.Day1_Mession3:
+                return DeliverProp(m);
+            case TargetStage.Day2_Mession3:
+                return PetsToGameRoom();
+            case TargetStage.Final_Mession1:
+                return FinalBandage(m);
+            default:
+                return UseFixtures(m);
+        }
+    }
+
+    // ---- missions ----
+
+    private IEnumerator FeedOne(TargetStage m)
+    {
+        if (m == TargetStage.Final_Mession2 && !_caughtOnPurpose)
+        {
+            var caught = GetCaught();
+            while (caught.MoveNext()) yield return caught.Current;
+            yield break;
+        }
+        foreach (var prop in Props(m))
+        {
+            foreach (var target in prop.interactiveTargets)
+            {
+                if (!target.Exists() || !target.ActiveInHierarchy) continue;
+                var pet = target.Parent?.GetComponent<gubbo>();
+                if (pet != null && pet.canEatNum <= 0) continue;
+                var run = CarryAndThrow(prop, target);
+                while (run.MoveNext()) yield return run.Current;
+                yield break;
+            }
+        }
+    }
+
+    private IEnumerator DeliverProp(TargetStage m)
+    {
+        foreach (var prop in Props(m))
+        {
+            var target = prop.interactiveTargets.Find(t => t.Exists() && t.ActiveInHierarchy);
+            if (target == null) continue;
+            var run = CarryAndThrow(prop, target);
+            while (run.MoveNext()) yield return run.Current;
+            yield break;
+        }
+    }
+
+    private IEnumerator FinalBandage(TargetStage m)
+    {
+        var adult = Gm.adultGubbo;
+        if (adult.Exists() && adult.nowEmotion == AdultEmotion.疼)
+        {
+            var run = DeliverProp(m);
+            while (run.MoveNext()) yield return run.Current;
+        }
+    }
+
+    /// <summary>Walks into the patrolling creature once, on purpose, to exercise the catch and the revive.</summary>
+    private IEnumerator GetCaught()
+    {
+        var hunter = Scene.FindComponent<zarodovav_Adlut>();
+        if (!hunter.Exists() || !hunter.Owner.ActiveInHierarchy) { _caughtOnPurpose = true; yield break; }
+        _caughtOnPurpose = true;
+        for (int i = 0; i < 120 && !Me.isDie; i++)
+        {
+            Place(hunter.Owner.Position + new Vector3(0, 0.2f, 0));
+            yield return null;
+        }
+    }
+
+    private IEnumerator PetsToGameRoom()
+    {
+        var floor = Gm.gameRoomPlane!;
+        var trigger = floor.Owner.GetComponent<Collider>()!;
+        foreach (var pet in new gubbo[] { Gm.smallGubbo!, Gm.zarodovav! })
+        {
+            if (floor.gubbosOnPlane.Contains(pet)) continue;
+            var run = ThrowPetInto(pet, trigger);
+            while (run.MoveNext()) yield return run.Current;
+        }
+    }
+
+    private IEnumerator ThrowPetInto(gubbo pet, Collider? target)
+    {
+        if (target == null) yield break;
+        var pick = PickUp(pet);
+        while (pick.MoveNext()) yield return pick.Current;
+        if (Me.nowCatched != pet) yield break;
+        var drop = ThrowAt(target.Owner);
+        while (drop.MoveNext()) yield return drop.Current;
+    }
+
+    private Collider? FindBedTrigger()
+    {
+        var b = Scene.FindComponent<bed>();
+        return b?.Owner.GetComponent<Collider>();
+    }
+
+    /// <summary>Clicks the watch spots, then the pick-up spots, then the doors of this mission.</summary>
+    private IEnumerator UseFixtures(TargetStage m)
+    {
+        var watches = new List<WatchThing>();
+        Scene.FindComponents(watches);
+        foreach (var w in watches)
+        {
+            if (w.targetMession != m || w.onlyWatch || !w.Owner.ActiveInHierarchy) continue;
+            if (w.alwaysFind && w.showHint == null) continue;
+            var run = ClickFixture(w.Owner);
+            while (run.MoveNext()) yield return run.Current;
+            if (PanelsOpen()) yield break;
+        }
+        var gets = new List<GetThing>();
+        Scene.FindComponents(gets);
+        foreach (var g in gets)
+        {
+            if (g.targetMession != m || !g.Owner.ActiveInHierarchy) continue;
+            var run = ClickFixture(g.Owner);
+            while (run.MoveNext()) yield return run.Current;
+            if (PanelsOpen()) yield break;
+        }
+        var doors = new List<Door>();
+        Scene.FindComponents(doors);
+        foreach (var d in doors)
+        {
+            if (d.targetStage != m || !d.Owner.ActiveInHierarchy) continue;
+            var run = ClickFixture(d.Owner);
+            while (run.MoveNext()) yield return run.Current;
+            if (PanelsOpen() || Gm.nowTarget != m) yield break;
+        }
+    }
+
+    private List<InteractiveProp> Props(TargetStage m)
+    {
+        var all = new List<InteractiveProp>();
+        Scene.FindComponents(all);
+        all.RemoveAll(p => !p.Owner.ActiveInHierarchy || (p.readyStage != m && p.readyStage2 != m));
+        return all;
+    }
+
+    // ---- actions through the game's own controls ----
+
+    private IEnumerator CarryAndThrow(Catched item, SceneObject target)
+    {
+        var pick = PickUp(item);
+        while (pick.MoveNext()) yield return pick.Current;
+        if (Me.nowCatched != item) yield break;
+        var drop = ThrowAt(target);
+        while (drop.MoveNext()) yield return drop.Current;
+    }
+
+    /// <summary>Stands near the item until the look ray names it, then presses catch.</summary>
+    private IEnumerator PickUp(Catched item)
+    {
+        if (Me.nowCatched != null)
+        {
+            Hud.catchBtn!.Click();
+            yield return null;
+        }
+        var look = LookAtUntilWatched(item.Owner, 1.1f);
+        while (look.MoveNext()) yield return look.Current;
+        if (!WatchingOwnerOf(item.Owner)) yield break;
+        Hud.catchBtn!.Click();
+        yield return null;
+    }
+
+    private IEnumerator ThrowAt(SceneObject target)
+    {
+        var stand = FindStandPoint(target, 1.0f);
+        Place(stand);
+        Face(TargetPoint(target));
+        yield return null;
+        Face(TargetPoint(target));
+        Hud.catchBtn!.Click();
+        for (int i = 0; i < 60; i++) yield return null;
+    }
+
+    private IEnumerator ClickFixture(SceneObject fixture)
+    {
+        var look = LookAtUntilWatched(fixture, 1.3f);
+        while (look.MoveNext()) yield return look.Current;
+        if (!WatchingOwnerOf(fixture)) yield break;
+        Hud.catchBtn!.Click();
+        for (int i = 0; i < 10; i++) yield return null;
+    }
+
+    private static bool WatchingOwnerOf(SceneObject target)
+    {
+        var seen = Hud.nowWatched;
+        return seen != null && (seen.Owner == target || seen.Owner.IsDescendantOf(target));
+    }
+
+    /// <summary>Tries stand points around the target until the HUD's own look ray reports it. A closed
+    /// door in the way (a cabinet door) is opened through the catch button, as a player would.</summary>
+    private IEnumerator LookAtUntilWatched(SceneObject target, float distance)
+    {
+        foreach (float d in new[] { distance, distance * 0.7f, distance * 1.6f, distance * 2.2f })
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                var p = TargetPoint(target);
+                var stand = new Vector3(p.X + MathF.Sin(a) * d, Me.Owner.Position.Y, p.Z + MathF.Cos(a) * d);
+                Place(stand);
+                Face(p);
+                yield return null;
+                if (WatchingOwnerOf(target)) yield break;
+                if (BlockingClosedDoor() is { } door)
+                {
+                    Hud.catchBtn!.Click();
+                    for (int i = 0; i < (int)(door.rotateTime * 60) + 5; i++) yield return null;
+                    Face(p);
+                    yield return null;
+                    if (WatchingOwnerOf(target)) yield break;
+                }
+            }
+        }
+    }
+
+    private static Door? BlockingClosedDoor()
+    {
+        var seen = Hud.nowWatched;
+        var door = seen?.Owner.GetComponent<Door>();
+        if (door == null || door.doorState != DoorState.关) return null;
+        return door.targetStage == TargetStage.无 || door.targetStage == Gm.nowTarget ? door : null;
+    }
+
+    private Vector3 FindStandPoint(SceneObject target, float distance)
+    {
+        var p = TargetPoint(target);
+        var me = Me.Owner.Position;
+        var flat = new Vector3(me.X - p.X, 0, me.Z - p.Z);
+        if (flat.LengthSquared() < 1e-4f) flat = Vector3.UnitZ;
+        flat = Vector3.Normalize(flat) * distance;
+        return new Vector3(p.X + flat.X, me.Y, p.Z + flat.Z);
+    }
+
+    private static Vector3 TargetPoint(SceneObject target)
+    {
+        var c = target.GetComponent<Collider>();
+        return c != null ? target.TransformPoint(c.Center) : target.Position;
+    }
+
+    private void Place(Vector3 position)
+    {
+        var body = Me.Owner;
+        body.Position = position;
+        var rb = body.GetComponent<RigidBody>();
+        if (rb != null) { rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; }
+    }
+
+    /// <summary>Turns the body (yaw) and the head (pitch) so the view points at <paramref name="point"/>.</summary>
+    private static void Face(Vector3 point)
+    {
+        var head = Me.HeadCamera!;
+        var from = head.Position;
+        var d = point - from;
+        if (d.LengthSquared() < 1e-6f) return;
+        d = Vector3.Normalize(d);
+        float yaw = MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
+        float pitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * MathX.Rad2Deg;
+        pitch = Math.Clamp(pitch, -49f, 49f);
+        Me.Owner.LocalEulerAngles = new Vector3(0, yaw, 0);
+        head.LocalEulerAngles = new Vector3(pitch, 0, 0);
+    }
+}
