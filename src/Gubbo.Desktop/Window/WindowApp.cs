@@ -43,6 +43,8 @@ internal sealed class GameWindow : IDisposable
     private readonly RaylibAudioBackend _audio;
     private Scene? _scene;
     private bool _fullscreen, _wasFocused;
+    // The store's value as last seen: a change there (a settings screen) toggles the window.
+    private bool _storedFullscreen;
     private int _windowedW, _windowedH;
 
     /// <summary>Frames are stepped by a fixed 1/60 s (screenshots and benchmarks are reproducible).</summary>
@@ -91,6 +93,7 @@ internal sealed class GameWindow : IDisposable
         if (!tooling) Raylib.SetTargetFPS(60);
         var w = new GameWindow(host, options);
         w._settings.Read(host.Store);
+        w._storedFullscreen = w._settings.Fullscreen;
         if (options.Fullscreen || (!tooling && w._settings.Fullscreen)) w.SetFullscreen(true);
         return w;
     }
@@ -213,8 +216,10 @@ internal sealed class GameWindow : IDisposable
         {
             _host.Store.SetInt("fullscreen", _fullscreen ? 0 : 1);
             _settings.Read(_host.Store);
+            SetFullscreen(!_fullscreen);
         }
-        if (_settings.Fullscreen != _fullscreen) SetFullscreen(_settings.Fullscreen);
+        if (_settings.Fullscreen != _storedFullscreen) SetFullscreen(_settings.Fullscreen);
+        _storedFullscreen = _settings.Fullscreen;
     }
 
     private void SetFullscreen(bool on)
