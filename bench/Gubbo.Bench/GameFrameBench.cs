@@ -26,7 +26,7 @@ public class GameFrameBench
         _host.Host.Log.ErrorOut = null;
         _host.Host.Log.Capture = false;
         _host.Load("GameScene");
-        _player = GameManager.instance!.player ?? _host.Scene!.Find("Player")!.GetComponent<Player>()!;
+        _player = GameManager.instance!.player!;
         // Both pets about, so their bubbles, eyes and rescue checks all run.
         _host.Scene!.Find("House/LivingRoom/ZarodovavBox")!.SetActive(true);
         _host.Step(300);

@@ -86,7 +86,6 @@ public sealed class GameSceneWorldTests : IDisposable
     {
         var player = At("Player").GetComponent<Player>()!;
         var hud = At("HUD").GetComponent<GamePlayPanel>()!;
-        GameManager.instance!.player ??= player;
         hud.moveJoystick!.InjectedDirection = new Vector2(0.3f, -1f);
         _host.Step(300);
         Vector3 p = player.Owner.Position;
@@ -121,6 +120,42 @@ public sealed class GameSceneWorldTests : IDisposable
         At("House/Bedroom/CabinetDoor/Hinge/Leaf").GetComponent<Door>()!.ChangeDoorState();
         _host.Step(60);
         Assert.Equal("鱼竿", LookAt(eye, rod));
+    }
+
+    [Fact]
+    public void FoodFromTheShelfFeedsThePetThroughTheCatchButton()
+    {
+        _host.Step(5);
+        var gm = GameManager.instance!;
+        var hud = gm.gamePlayPanel!;
+        var player = gm.player!;
+        var pet = gm.smallGubbo!;
+        var food = At("House/Kitchen/Food3");
+        Assert.Equal(TargetStage.Day1_Mession1, gm.nowTarget);
+
+        Face(player, new Vector3(-108f, -3.8845f, 7.2f), food.Position);
+        hud.catchBtn!.Click();
+        Assert.Same(food.GetComponent<Catched>(), player.nowCatched);
+        Assert.Equal("丢出", hud.catchUIText!.Text);
+
+        Face(player, new Vector3(-96f, -3.8845f, -4.6f), pet.Owner.Position);
+        hud.catchBtn.Click();
+        Assert.Equal("抓取", hud.catchUIText.Text);
+        for (int i = 0; i < 120 && food.IsAlive; i++) _host.Step(1);
+        Assert.False(food.IsAlive);
+        Assert.Equal(3, pet.canEatNum);
+        Assert.Equal(EmotionState.吃, pet.emotion);
+        Assert.Equal(3, gm.TargetNum);
+    }
+
+    // Stands the player at a spot with the view's centre on a point, and lets the HUD look.
+    private void Face(Player player, Vector3 at, Vector3 point)
+    {
+        player.Owner.Position = at;
+        var flat = new Vector3(point.X - at.X, 0, point.Z - at.Z);
+        player.Owner.LocalEulerAngles = new Vector3(0, MathF.Atan2(flat.X, flat.Z) * MathX.Rad2Deg, 0);
+        player.HeadCamera!.LookAt(point);
+        _host.Step(1);
     }
 
     private string? LookAt(Vector3 eye, SceneObject target)
