@@ -101,4 +101,24 @@ public sealed class DesktopInputTests : IDisposable
         Assert.False(_window.Input.Captured);
         Assert.True(panel.pausePanel!.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_click_on_a_button_is_a_touch_and_F11_toggles_the_stored_fullscreen()
+    {
+        var panel = _host.Scene!.FindComponent<GamePlayPanel>()!;
+        var rect = panel.pauseBtn!.Owner.GetComponent<RectTransform>()!.ScreenRect();
+        Xdo("mousemove", ((int)rect.Center.X).ToString(), ((int)(_host.Input.ScreenHeight - rect.Center.Y)).ToString());
+        Steps(3);
+        Click();
+        Assert.False(_window.Input.Captured, "a click on a button must not capture the mouse");
+        Assert.Equal(0f, _host.Time.TimeScale);
+
+        Key("F11");
+        Assert.Equal(1, _host.Store.GetInt("fullscreen"));
+        Xdo("keydown", "alt");
+        Key("Return");
+        Xdo("keyup", "alt");
+        Steps(2);
+        Assert.Equal(0, _host.Store.GetInt("fullscreen"));
+    }
 }
