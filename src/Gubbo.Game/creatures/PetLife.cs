@@ -2,8 +2,8 @@ using Gubbo.Platform;
 
 namespace Gubbo.Game;
 
-/// <summary>Keeps a pet looking alive: it blinks now and then and, every so often, repeats what it
-/// needs a few seconds later.</summary>
+/// <summary>Keeps a pet looking alive: it blinks now and then, shuts its eyes while asleep (the story
+/// opens them in the morning) and, every so often, repeats what it needs a few seconds later.</summary>
 public class PetLife : Component
 {
     public gubbo? pet;
@@ -27,6 +27,7 @@ public class PetLife : Component
     {
         if (!pet.Exists()) return;
         float dt = Time.DeltaTime;
+        if (pet.emotion == EmotionState.睡) pet.CloseEye();
         _blinkLeft -= dt;
         if (_blinkLeft <= 0f)
         {

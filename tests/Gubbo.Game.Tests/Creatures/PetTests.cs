@@ -197,6 +197,26 @@ public sealed class PetTests : IDisposable
         Assert.Equal(60f, AngleX(eye.eyelid2!), 1);
     }
 
+    [Fact]
+    public void PetLifeBlinksAndShutsTheEyesForSleep()
+    {
+        var life = _pet.Root.AddComponent<PetLife>();
+        life.blinkMin = life.blinkMax = 0.5f;
+        life.remindEvery = 0f;
+        _w.Begin();
+        _w.Seconds(0.55f);
+        Assert.True(_w.T.Scene.Tweens.Count > 0, "no blink after its pause");
+        Assert.Equal(EyeState.睁眼, _pet.G.leftEye!.eyeState);
+        _pet.G.ChangeEmotion(EmotionState.睡);
+        _w.Frames(1);
+        Assert.Equal(EyeState.闭眼, _pet.G.leftEye.eyeState);
+        Assert.Equal(EyeState.闭眼, _pet.G.rightEye!.eyeState);
+        _pet.G.ChangeEmotion(EmotionState.无);
+        _pet.G.OpenEye();
+        _w.Frames(1);
+        Assert.Equal(EyeState.睁眼, _pet.G.leftEye.eyeState);
+    }
+
     private static float AngleX(SceneObject lid)
     {
         float x = lid.LocalEulerAngles.X;

@@ -148,6 +148,34 @@ public sealed class GameSceneWorldTests : IDisposable
         Assert.Equal(3, gm.TargetNum);
     }
 
+    [Fact]
+    public void TheSleepyPetCarriedToTheBedIsLaidOnThePillow()
+    {
+        _host.Step(5);
+        var gm = GameManager.instance!;
+        var hud = gm.gamePlayPanel!;
+        var player = gm.player!;
+        var pet = gm.smallGubbo!;
+        gm.ChangeTarget(TargetStage.Day1_Mession2);
+
+        Face(player, new Vector3(-96f, -3.8845f, -4.8f), pet.Owner.Position);
+        hud.catchBtn!.Click();
+        Assert.Same(pet, player.nowCatched);
+        Assert.False(pet.foodCheck!.Enabled);
+
+        var bedObj = At("House/Bedroom/Bed");
+        Face(player, new Vector3(-108.5f, -3.8845f, -19f), bedObj.Position);
+        Assert.Same(player.catchTrans, pet.Owner.Parent);
+        hud.catchBtn.Click();
+        Assert.True(pet.haveFirstHit);
+        for (int i = 0; i < 120 && gm.TargetNum > 0; i++) _host.Step(1);
+        Assert.Equal(0, gm.TargetNum);
+        _host.Step(60);
+        Assert.True(Vector3.Distance(At("House/Bedroom/Bed/SleepPoint").Position, pet.Owner.Position) < 0.01f);
+        Assert.Same(At("Pets"), pet.Owner.Parent);
+        Assert.False(pet.haveFirstHit);
+    }
+
     // Stands the player at a spot with the view's centre on a point, and lets the HUD look.
     private void Face(Player player, Vector3 at, Vector3 point)
     {
