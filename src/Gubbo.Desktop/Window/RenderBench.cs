@@ -46,7 +46,7 @@ internal static class RenderBench
             Raylib.EndDrawing();
         }
         double bare = frames / sw.Elapsed.TotalSeconds;
-        output.WriteLine($"scene {host.Scene!.Name}: {shapes.Count} shapes, {window.Renderer.DrawnShapes} drawn, {window.Renderer.Rewritten} rebuilt in the last frame, at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        output.WriteLine($"scene {host.Scene!.Name}: {shapes.Count} shapes, {window.Renderer.DrawnShapes} active, {window.Renderer.CulledShapes} out of view, {window.Renderer.Rewritten} rebuilt in the last frame, at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         output.WriteLine($"game frame: {game:0} fps; bare window: {bare:0} fps; ratio {game / bare:0.00}");
         output.WriteLine(Profile.Report(frames));
         output.WriteLine($"managed allocation: {(double)bytes / frames:0.0} bytes per frame over {frames} frames ({gcs} gen0 collections)");

@@ -75,16 +75,17 @@ internal sealed class SceneRenderer : IDisposable
         _opaque.BeginFrame();
         _translucent.BeginFrame();
         var shapes = walk.Shapes;
-        for (int i = 0; i < shapes.Count; i++) AddShape(shapes[i].Item, shapes[i].Pose, frustum);
+        for (int i = 0; i < shapes.Count; i++) AddShape(shapes[i].Item, shapes[i].Pose);
         _opaque.EndFrame();
         _translucent.EndFrame();
         Rewritten = _opaque.Rewritten + _translucent.Rewritten;
         long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _opaque.Draw(_material, camPose.Position, farFirst: false);
+        _opaque.Draw(_material, frustum, camPose.Position, farFirst: false);
         Profile.Batch += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
         // Translucent shapes blend over what is behind them and do not hide each other.
         Rlgl.DisableDepthMask();
-        _translucent.Draw(_material, camPose.Position, farFirst: true);
+        _translucent.Draw(_material, frustum, camPose.Position, farFirst: true);
+        CulledShapes = _opaque.Culled + _translucent.Culled;
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -93,11 +94,10 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    // Every shape goes into the batch, seen or not: one buffer that rarely changes beats culling it
-    // again each frame, and the GPU clips the rest cheaply.
-    private void AddShape(ShapeRenderer r, in WorldPose pose, in Frustum frustum)
+    // Every shape keeps its vertices in the batch, seen or not; the batch leaves out of its index list
+    // what the camera cannot see.
+    private void AddShape(ShapeRenderer r, in WorldPose pose)
     {
-        _ = frustum;
         var size = r.Size;
         var c = r.Color;
         var chain = c.A < 0.999f ? _translucent : _opaque;
@@ -116,11 +116,14 @@ internal sealed class SceneRenderer : IDisposable
                 break;
         }
         DrawnShapes++;
-        var batch = chain.For(count);
-        if (!batch.Next(r, key, count, indices)) return;
-
         var world = Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation)
                     * Matrix4x4.CreateTranslation(pose.Position);
+        var center = r.Offset == Vector3.Zero ? pose.Position : Vector3.Transform(r.Offset, world);
+        var extent = r.Shape == ShapeKind.Plane ? new Vector3(size.X, 0, size.Z) : size;
+        float radius = 0.5f * (extent * pose.Scale).Length();
+        var batch = chain.For(count);
+        if (!batch.Next(r, key, center, radius, count, indices)) return;
+
         var color = new RColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
         bool unlit = r.Unlit;
         var tail = Matrix4x4.CreateTranslation(r.Offset) * world * Mirror;

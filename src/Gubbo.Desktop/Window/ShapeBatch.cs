@@ -20,6 +20,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
     {
         public object Owner;
         public ShapeKey Key;
+        public Vector3 Center;
+        public float Radius;
         public int Start, Count, IndexStart, IndexCount;
     }
 
@@ -34,6 +36,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private ushort[] _canon = new ushort[16384];
     private float[] _sortKeys = new float[256];
     private int[] _sortSlots = new int[256];
+    private int[] _lastOrder = new int[256];
+    private int _lastSeen = -1, _lastIndices;
 
     public ShapeBatch(int capacity = 8192) => Allocate(capacity, capacity * 2);
 
@@ -54,7 +58,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     /// <summary>Claims the next slot for a shape; true when its vertices must be written now with
     /// <see cref="Add"/>.</summary>
-    public bool Next(object owner, in ShapeKey key, int vertexCount, int indexCount)
+    public bool Next(object owner, in ShapeKey key, Vector3 center, float radius, int vertexCount, int indexCount)
     {
         int start = _count, istart = _indexCount;
         _count += vertexCount;
@@ -68,6 +72,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
                 _cursor++;
                 if (slot.Key == key) return false;
                 slot.Key = key;
+                slot.Center = center;
+                slot.Radius = radius;
                 Begin(start, vertexCount, istart, indexCount);
                 return true;
             }
@@ -76,7 +82,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
             _slotCount = _cursor;
         }
         if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
-        _slots[_slotCount++] = new Slot { Owner = owner, Key = key, Start = start, Count = vertexCount, IndexStart = istart, IndexCount = indexCount };
+        _lastSeen = -1;
+        _slots[_slotCount++] = new Slot { Owner = owner, Key = key, Center = center, Radius = radius, Start = start, Count = vertexCount, IndexStart = istart, IndexCount = indexCount };
         _cursor++;
         if (_count > _capacity || _indexCount > _indexCapacity)
             Allocate(Math.Min(MaxVertices, Math.Max(_capacity * 2, _count)), Math.Max(_indexCapacity * 2, _indexCount));
@@ -87,6 +94,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// <summary>Drops slots left over from a frame that had more shapes.</summary>
     public void EndFrame()
     {
+        if (_cursor < _slotCount) _lastSeen = -1;
         for (int i = _cursor; i < _slotCount; i++) _slots[i].Owner = null!;
         _slotCount = _cursor;
     }
@@ -118,6 +126,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         _capacity = capacity;
         _indexCapacity = indexCapacity / 3 * 3;
         _uploaded = false;
+        _lastSeen = -1;
     }
 
     /// <summary>Writes a shape template under the row-vector matrix <paramref name="m"/> into the slot
@@ -145,35 +154,52 @@ internal sealed unsafe class ShapeBatch : IDisposable
         _indexWrite += ti.Length;
     }
 
-    private void SortIndices(Vector3 eye, bool farFirst)
+    public int Culled { get; private set; }
+
+    private int SortIndices(in Frustum frustum, Vector3 eye, bool farFirst)
     {
         if (_sortKeys.Length < _slotCount)
         {
             _sortKeys = new float[_slots.Length];
             _sortSlots = new int[_slots.Length];
         }
+        int seen = 0;
         for (int i = 0; i < _slotCount; i++)
         {
-            _sortKeys[i] = Vector3.DistanceSquared(_slots[i].Key.Position, eye);
-            _sortSlots[i] = i;
+            ref var slot = ref _slots[i];
+            if (!frustum.Sees(slot.Center, slot.Radius)) continue;
+            _sortKeys[seen] = Vector3.DistanceSquared(slot.Center, eye);
+            _sortSlots[seen++] = i;
         }
-        Array.Sort(_sortKeys, _sortSlots, 0, _slotCount);
+        Culled = _slotCount - seen;
+        Array.Sort(_sortKeys, _sortSlots, 0, seen);
+        // Same shapes in the same order as last frame: the uploaded index list still holds. Rewriting a
+        // buffer the GPU may still be reading makes the software renderer wait for the last frame.
+        if (seen == _lastSeen && _sortSlots.AsSpan(0, seen).SequenceEqual(_lastOrder.AsSpan(0, seen))) return -1;
+        if (_lastOrder.Length < _sortSlots.Length) _lastOrder = new int[_sortSlots.Length];
+        _sortSlots.AsSpan(0, seen).CopyTo(_lastOrder);
+        _lastSeen = seen;
         var dst = _mesh.Indices;
         int w = 0;
-        for (int k = 0; k < _slotCount; k++)
+        for (int k = 0; k < seen; k++)
         {
-            ref var slot = ref _slots[_sortSlots[farFirst ? _slotCount - 1 - k : k]];
+            ref var slot = ref _slots[_sortSlots[farFirst ? seen - 1 - k : k]];
             new ReadOnlySpan<ushort>(_canon, slot.IndexStart, slot.IndexCount).CopyTo(new Span<ushort>(dst + w, slot.IndexCount));
             w += slot.IndexCount;
         }
+        return w;
     }
 
-    /// <summary>Draws the shapes ordered by distance from <paramref name="eye"/> (world space): near
-    /// first for opaque ones, far first for translucent ones.</summary>
-    public void Draw(Material material, Vector3 eye, bool farFirst)
+    /// <summary>Draws the shapes the camera can see, ordered by distance from <paramref name="eye"/>
+    /// (world space): near first for opaque ones, far first for translucent ones.</summary>
+    public void Draw(Material material, in Frustum frustum, Vector3 eye, bool farFirst)
     {
+        Culled = 0;
         if (_indexCount == 0) return;
-        SortIndices(eye, farFirst);
+        int indices = SortIndices(frustum, eye, farFirst);
+        bool sameOrder = indices < 0;
+        if (sameOrder) indices = _lastIndices;
+        _lastIndices = indices;
         bool fresh = !_uploaded;
         if (fresh)
         {
@@ -187,10 +213,11 @@ internal sealed unsafe class ShapeBatch : IDisposable
             Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, (Vector3*)_mesh.Normals + from, n * 12, from * 12);
             Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, (Raylib_cs.Color*)_mesh.Colors + from, n * 4, from * 4);
         }
-        if (!fresh) Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, _mesh.Indices, _indexCount * 2, 0);
+        if (indices == 0) return;
+        if (!fresh && !sameOrder) Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, _mesh.Indices, indices * 2, 0);
         var drawn = _mesh;
         drawn.VertexCount = _count;
-        drawn.TriangleCount = _indexCount / 3;
+        drawn.TriangleCount = indices / 3;
         Raylib.DrawMesh(drawn, material, Matrix4x4.Identity);
     }
 
@@ -208,6 +235,7 @@ internal sealed class BatchChain : IDisposable
     private int _current;
 
     public int Rewritten { get; private set; }
+    public int Culled { get; private set; }
 
     public void BeginFrame()
     {
@@ -236,9 +264,14 @@ internal sealed class BatchChain : IDisposable
         }
     }
 
-    public void Draw(Material material, Vector3 eye, bool farFirst)
+    public void Draw(Material material, in Frustum frustum, Vector3 eye, bool farFirst)
     {
-        for (int i = 0; i < _batches.Count; i++) _batches[i].Draw(material, eye, farFirst);
+        Culled = 0;
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            _batches[i].Draw(material, frustum, eye, farFirst);
+            Culled += _batches[i].Culled;
+        }
     }
 
     public void Dispose()
