@@ -80,11 +80,11 @@ internal sealed class SceneRenderer : IDisposable
         _translucent.EndFrame();
         Rewritten = _opaque.Rewritten + _translucent.Rewritten;
         long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _opaque.Draw(_material);
+        _opaque.Draw(_material, camPose.Position, farFirst: false);
         Profile.Batch += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
         // Translucent shapes blend over what is behind them and do not hide each other.
         Rlgl.DisableDepthMask();
-        _translucent.Draw(_material);
+        _translucent.Draw(_material, camPose.Position, farFirst: true);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         long q1 = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -28,7 +28,12 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private bool _uploaded;
     private Slot[] _slots = new Slot[256];
     private int _slotCount, _cursor, _write, _indexWrite;
-    private int _dirtyFrom, _dirtyTo, _dirtyIndexFrom, _dirtyIndexTo;
+    private int _dirtyFrom, _dirtyTo;
+    // Indices in slot order; each frame they are copied near-to-far into the mesh so that the
+    // depth test rejects hidden surfaces before they are shaded.
+    private ushort[] _canon = new ushort[16384];
+    private float[] _sortKeys = new float[256];
+    private int[] _sortSlots = new int[256];
 
     public ShapeBatch(int capacity = 8192) => Allocate(capacity, capacity * 2);
 
@@ -40,8 +45,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
     {
         _cursor = 0;
         _count = _indexCount = 0;
-        _dirtyFrom = _dirtyIndexFrom = int.MaxValue;
-        _dirtyTo = _dirtyIndexTo = 0;
+        _dirtyFrom = int.MaxValue;
+        _dirtyTo = 0;
         Rewritten = 0;
     }
 
@@ -93,8 +98,6 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rewritten++;
         if (start < _dirtyFrom) _dirtyFrom = start;
         if (start + count > _dirtyTo) _dirtyTo = start + count;
-        if (istart < _dirtyIndexFrom) _dirtyIndexFrom = istart;
-        if (istart + icount > _dirtyIndexTo) _dirtyIndexTo = istart + icount;
     }
 
     private void Allocate(int capacity, int indexCapacity)
@@ -110,7 +113,6 @@ internal sealed unsafe class ShapeBatch : IDisposable
             Buffer.MemoryCopy(old.Vertices, _mesh.Vertices, (long)capacity * 12, (long)_capacity * 12);
             Buffer.MemoryCopy(old.Normals, _mesh.Normals, (long)capacity * 12, (long)_capacity * 12);
             Buffer.MemoryCopy(old.Colors, _mesh.Colors, (long)capacity * 4, (long)_capacity * 4);
-            Buffer.MemoryCopy(old.Indices, _mesh.Indices, (long)indexCapacity * 2, (long)(_indexCapacity / 3 * 3) * 2);
             Raylib.UnloadMesh(old);
         }
         _capacity = capacity;
@@ -136,17 +138,44 @@ internal sealed unsafe class ShapeBatch : IDisposable
             nrm[i] = unlit ? Vector3.Zero : Vector3.Normalize(Vector3.TransformNormal(tn[i], nm));
             col[i] = color;
         }
-        var idx = _mesh.Indices + _indexWrite;
         var ti = t.Indices;
-        for (int i = 0; i < ti.Length; i++) idx[i] = (ushort)(ti[i] + _write);
+        if (_indexWrite + ti.Length > _canon.Length) Array.Resize(ref _canon, Math.Max(_canon.Length * 2, _indexWrite + ti.Length));
+        for (int i = 0; i < ti.Length; i++) _canon[_indexWrite + i] = (ushort)(ti[i] + _write);
         _write += n;
         _indexWrite += ti.Length;
     }
 
-    public void Draw(Material material)
+    private void SortIndices(Vector3 eye, bool farFirst)
+    {
+        if (_sortKeys.Length < _slotCount)
+        {
+            _sortKeys = new float[_slots.Length];
+            _sortSlots = new int[_slots.Length];
+        }
+        for (int i = 0; i < _slotCount; i++)
+        {
+            _sortKeys[i] = Vector3.DistanceSquared(_slots[i].Key.Position, eye);
+            _sortSlots[i] = i;
+        }
+        Array.Sort(_sortKeys, _sortSlots, 0, _slotCount);
+        var dst = _mesh.Indices;
+        int w = 0;
+        for (int k = 0; k < _slotCount; k++)
+        {
+            ref var slot = ref _slots[_sortSlots[farFirst ? _slotCount - 1 - k : k]];
+            new ReadOnlySpan<ushort>(_canon, slot.IndexStart, slot.IndexCount).CopyTo(new Span<ushort>(dst + w, slot.IndexCount));
+            w += slot.IndexCount;
+        }
+    }
+
+    /// <summary>Draws the shapes ordered by distance from <paramref name="eye"/> (world space): near
+    /// first for opaque ones, far first for translucent ones.</summary>
+    public void Draw(Material material, Vector3 eye, bool farFirst)
     {
         if (_indexCount == 0) return;
-        if (!_uploaded)
+        SortIndices(eye, farFirst);
+        bool fresh = !_uploaded;
+        if (fresh)
         {
             Raylib.UploadMesh(ref _mesh, true);
             _uploaded = true;
@@ -157,9 +186,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
             Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, (Vector3*)_mesh.Vertices + from, n * 12, from * 12);
             Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, (Vector3*)_mesh.Normals + from, n * 12, from * 12);
             Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, (Raylib_cs.Color*)_mesh.Colors + from, n * 4, from * 4);
-            int ifrom = _dirtyIndexFrom, ni = _dirtyIndexTo - _dirtyIndexFrom;
-            if (ni > 0) Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, _mesh.Indices + ifrom, ni * 2, ifrom * 2);
         }
+        if (!fresh) Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, _mesh.Indices, _indexCount * 2, 0);
         var drawn = _mesh;
         drawn.VertexCount = _count;
         drawn.TriangleCount = _indexCount / 3;
@@ -208,9 +236,9 @@ internal sealed class BatchChain : IDisposable
         }
     }
 
-    public void Draw(Material material)
+    public void Draw(Material material, Vector3 eye, bool farFirst)
     {
-        for (int i = 0; i < _batches.Count; i++) _batches[i].Draw(material);
+        for (int i = 0; i < _batches.Count; i++) _batches[i].Draw(material, eye, farFirst);
     }
 
     public void Dispose()

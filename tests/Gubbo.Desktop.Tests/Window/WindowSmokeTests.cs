@@ -60,6 +60,31 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(br + bg + bb > (dr + dg + db) * 1.2, $"floor {br},{bg},{bb} vs {dr},{dg},{db}");
     }
 
+    [Fact]
+    public void A_moved_or_hidden_shape_is_redrawn_and_a_still_frame_rebuilds_nothing()
+    {
+        var host = TestRoom.NewHost(Path.Combine(_dir, "config"));
+        var scene = host.Run(TestRoom.Build(host));
+        string png = Path.Combine(_dir, "moved.png");
+        using (var window = GameWindow.Open(host, new CliOptions { Frames = 1 })!)
+        {
+            for (int i = 0; i < 3; i++) window.Step(1f / 60f);
+            Assert.Equal(0, window.Renderer.Rewritten);
+
+            var red = scene.Find("RightMarker")!;
+            red.LocalPosition = new System.Numerics.Vector3(-2f, 0.75f, 2f);
+            scene.Find("LeftMarker")!.SetActive(false);
+            window.Step(1f / 60f, png);
+            Assert.True(window.Renderer.Rewritten >= 1);
+            window.Step(1f / 60f);
+            Assert.Equal(0, window.Renderer.Rewritten);
+        }
+        host.Shutdown();
+        var img = PngPixels.Read(png);
+        Assert.InRange(FindColumn(img, IsRed), 0, 639);
+        Assert.Equal(-1, FindColumn(img, IsBlue));
+    }
+
     private static bool IsRed((byte R, byte G, byte B) p) => p.R > 150 && p.G < 70 && p.B < 70;
     private static bool IsBlue((byte R, byte G, byte B) p) => p.B > 150 && p.R < 70 && p.G < 90;
 
