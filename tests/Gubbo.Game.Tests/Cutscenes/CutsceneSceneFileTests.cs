@@ -23,6 +23,10 @@ public sealed class CutsceneSceneFileTests : IDisposable
               - name: LivingRoom
                 children:
                   - name: ZarodovavBox
+                  - name: FinalPizza
+              - name: Bedroom
+                children:
+                  - name: Fish
           - prefab: prefabs/Grown.yaml
           - prefab: prefabs/Cutscenes.yaml
         """;
