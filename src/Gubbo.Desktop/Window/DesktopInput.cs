@@ -41,7 +41,7 @@ internal sealed class DesktopInput
 
         Playing = _panel.Exists() && _panel.IsActiveAndEnabled && !GameManagerBusy();
         Modal = Playing && IsModal();
-        if (Playing) Keys(settings);
+        if (Playing) Keys();
         else input.MoveKeys = Vector2.Zero;
 
         var mouse = Raylib.GetMousePosition();
@@ -101,9 +101,8 @@ internal sealed class DesktopInput
 
     private static bool Active(SceneObject? o) => o.Exists() && o.ActiveInHierarchy;
 
-    private void Keys(DesktopSettings settings)
+    private void Keys()
     {
-        _ = settings;
         var input = _host.Input;
         float x = 0, y = 0;
         if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) x += 1;
