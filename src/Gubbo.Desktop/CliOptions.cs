@@ -18,8 +18,12 @@ public sealed class CliOptions
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>Autoplay in a window: a folder for a screenshot a moment after each mission starts.</summary>
+    public string? ShotsDir { get; set; }
     /// <summary>Set by the program, not the command line: the window loop ends once it returns true.</summary>
     public Func<bool>? StopWhen { get; set; }
+    /// <summary>Set by the program: a path when the coming frame should be written as a PNG.</summary>
+    public Func<string?>? ShotRequest { get; set; }
     public int? Seed { get; set; }
     public bool Help { get; set; }
 
@@ -40,7 +44,8 @@ public sealed class CliOptions
           --screenshot PATH    write a PNG of the last frame (window)
           --size WxH           window size, default 1280x720
           --fullscreen         start fullscreen
-          --autoplay           a bot plays the story
+          --autoplay           a bot plays the story (exit 0 at the end screen, 1 when stuck)
+          --shots DIR          with --autoplay in a window: a PNG a moment after each mission starts
           --help               this text
         """;
 
@@ -80,6 +85,7 @@ public sealed class CliOptions
                 case "--config-dir": if ((o.ConfigDir = Text(arg, Value(), out error)) == null) return null; break;
                 case "--channel": if ((o.Channel = Text(arg, Value(), out error, allowEmpty: true)) == null) return null; break;
                 case "--screenshot": if ((o.Screenshot = Text(arg, Value(), out error)) == null) return null; break;
+                case "--shots": if ((o.ShotsDir = Text(arg, Value(), out error)) == null) return null; break;
                 case "--frames":
                     if (Number(arg, Value(), 0, out error) is not { } frames) return null;
                     o.Frames = frames;

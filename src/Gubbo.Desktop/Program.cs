@@ -90,11 +90,12 @@ public static class Program
 
     private static int RunAutoplay(HeadlessHost game, CliOptions options, TextWriter stdout)
     {
-        var bot = new StoryBot(game.Host, stdout);
+        var bot = new StoryBot(game.Host, stdout) { ShotsDir = options.Headless ? null : options.ShotsDir };
         game.Host.FrameDone += bot.Tick;
         if (!options.Headless)
         {
             options.StopWhen = () => bot.Done;
+            options.ShotRequest = bot.TakeShot;
             int code = WindowApp.Run(game.Host, options);
             return bot.Done ? bot.ExitCode : code;
         }

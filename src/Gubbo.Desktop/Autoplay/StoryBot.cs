@@ -49,6 +49,31 @@ public sealed class StoryBot
     private void OnLine(LogLine line)
     {
         if (line.Kind is "report" or "mission" or "plot") _lastProgress = _host.Time.SceneTime;
+        if (line.Kind == "mission" && ShotsDir != null)
+        {
+            _shots++;
+            _shotName = $"{_shots:00}-{line.Text}.png";
+            _shotAt = line.Time + ShotDelay;
+        }
+    }
+
+    /// <summary>Seconds after a mission starts when its screenshot is taken (its first remark shows).</summary>
+    private const float ShotDelay = 2.5f;
+    private int _shots;
+    private string? _shotName;
+    private float _shotAt;
+
+    /// <summary>Where mission screenshots go (window runs only); null takes none.</summary>
+    public string? ShotsDir { get; set; }
+
+    /// <summary>The path for the coming frame's screenshot, once per mission.</summary>
+    public string? TakeShot()
+    {
+        if (_shotName == null || ShotsDir == null || _host.Time.SceneTime < _shotAt) return null;
+        var path = Path.Combine(Path.GetFullPath(ShotsDir), _shotName);
+        _shotName = null;
+        Directory.CreateDirectory(ShotsDir);
+        return path;
     }
 
     /// <summary>Runs once after every frame.</summary>
@@ -103,6 +128,8 @@ public sealed class StoryBot
                 yield return null;
                 continue;
             }
+            // With screenshots on, let each mission's opening show before acting on it.
+            while (_shotName != null) yield return null;
             var mission = Gm.nowTarget;
             IEnumerator step = Mission(mission);
             while (step.MoveNext()) yield return step.Current;

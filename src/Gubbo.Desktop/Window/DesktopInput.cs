@@ -30,6 +30,13 @@ internal sealed class DesktopInput
     /// <summary>A panel that needs the pointer is open (pause, hint, plot, game over).</summary>
     public bool Modal { get; private set; }
 
+    /// <summary>A cutscene's animation is playing; Space, Enter or Esc skips the rest of it.</summary>
+    public bool InCutscene { get; private set; }
+
+    private static bool SkipPressed() =>
+        Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter)
+        || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Escape);
+
     /// <summary>Reads the devices and writes <see cref="GameHost.Input"/> for the coming frame.</summary>
     public void BeforeFrame(DesktopSettings settings)
     {
@@ -43,6 +50,8 @@ internal sealed class DesktopInput
         Modal = Playing && IsModal();
         if (Playing) Keys();
         else input.MoveKeys = Vector2.Zero;
+        InCutscene = AnimManager.instance.Exists() && AnimManager.instance.IsPlayingCutscene;
+        if (InCutscene && SkipPressed()) AnimManager.instance!.SkipCutscene();
 
         var mouse = Raylib.GetMousePosition();
         var pos = new Vector2(mouse.X, h - mouse.Y);
@@ -96,7 +105,7 @@ internal sealed class DesktopInput
         var p = _panel!;
         if (Active(p.pausePanel) || Active(p.hintPanel) || Active(p.GameOverPanel)) return true;
         var gm = GameManager.instance;
-        return gm.Exists() && gm.plotContinueBrn.Exists() && gm.plotContinueBrn.Owner.ActiveInHierarchy;
+        return gm.Exists() && gm.plotFade.Exists() && gm.plotFade.Owner.ActiveInHierarchy;
     }
 
     private static bool Active(SceneObject? o) => o.Exists() && o.ActiveInHierarchy;

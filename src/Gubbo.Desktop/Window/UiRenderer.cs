@@ -74,6 +74,7 @@ internal sealed class UiRenderer
             var pose = list[i].Pose;
             var p = cam.WorldToScreenPoint(pose.Position, screen);
             if (p.Z <= cam.Near) continue;
+            if (Hidden(cv, pose.Position, cam)) continue;
             float pxPerWorld = screen.Y / (2f * p.Z * tan);
             _scale = cv.WorldUnitsPerPixel * pose.Scale.X * pxPerWorld;
             if (_scale < 0.02f) continue;
@@ -81,6 +82,20 @@ internal sealed class UiRenderer
             _origin = new Vector2(p.X, p.Y) - size * _scale * 0.5f;
             DrawTree(cv.Owner, cv, Vector2.Zero, size, 1f, true);
         }
+    }
+
+    /// <summary>A bubble behind a wall is not drawn: the first solid thing between the camera and the
+    /// bubble must be its own creature (or nothing).</summary>
+    private static bool Hidden(Canvas bubble, Vector3 at, Gubbo.Platform.Camera cam)
+    {
+        var from = cam.Owner.Position;
+        var d = at - from;
+        float dist = d.Length();
+        if (dist < 1e-3f) return false;
+        var scene = bubble.Scene;
+        if (!scene.Physics.Raycast(new Gubbo.Platform.Ray(from, d / dist), dist, out var hit, hitTriggers: false)) return false;
+        var speaker = bubble.Owner.Parent ?? bubble.Owner;
+        return !hit.Collider.Owner.IsDescendantOf(speaker);
     }
 
     private void DrawTree(SceneObject obj, Canvas canvas, Vector2 parentMin, Vector2 parentSize, float alpha, bool isCanvas)

@@ -67,7 +67,9 @@ internal sealed class GameWindow : IDisposable
         if (!ReferenceEquals(previous, _audio)) previous.Dispose();
         _windowedW = options.Width;
         _windowedH = options.Height;
-        FixedStep = options.Frames.HasValue || options.Screenshot != null;
+        FixedStep = options.Frames.HasValue || options.Screenshot != null || options.Autoplay;
+        // A loading notice shown by the frame that asks for a scene reaches the screen first.
+        host.DrawBeforeSceneSwap = true;
     }
 
     /// <summary>Opens the window; null (after a log line) when no window can be opened.</summary>
@@ -130,10 +132,10 @@ internal sealed class GameWindow : IDisposable
         {
             float dt = FixedStep ? 1f / 60f : Raylib.GetFrameTime();
             bool last = frames + 1 >= target;
-            Step(dt, last ? _options.Screenshot : null);
+            Step(dt, last ? _options.Screenshot : _options.ShotRequest?.Invoke());
             if (frames == 0) LogFirstFrame();
             frames++;
-            if (frames >= target) break;
+            if (frames >= target || _options.StopWhen?.Invoke() == true) break;
         }
         return 0;
     }
@@ -195,6 +197,7 @@ internal sealed class GameWindow : IDisposable
         Profile.World += t2 - t1;
         _ui.Draw(_walk, cam, screen);
         if (_input.Playing && !_input.Modal) _ui.DrawHint(KeyHints.Playing, screen);
+        else if (_input.InCutscene) _ui.DrawHint(KeyHints.Cutscene, screen);
     }
 
     private void Screenshot(string path)

@@ -65,6 +65,19 @@ public sealed class ProgramWindowTests : IDisposable
     }
 
     [Fact]
+    public void Autoplay_plays_in_the_window_through_the_first_mission()
+    {
+        string png = Path.Combine(_dir, "autoplay.png");
+        var (code, output, err) = Program("", "--autoplay", "--frames", "600", "--screenshot", png);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.Contains("report Day1_Mession1 left=0", output);
+        Assert.Contains("mission Day1_Mession2", output);
+        Assert.DoesNotContain(" error ", output);
+        var img = PngPixels.Read(png);
+        Assert.True(img.DistinctColours(0, 0, img.Width, img.Height) > 100, "autoplay frame looks blank");
+    }
+
+    [Fact]
     public void Without_a_display_the_program_fails_with_a_message()
     {
         var (code, _, err) = Program(":9999", "--screenshot", Path.Combine(_dir, "none.png"), "--frames", "5");
