@@ -105,7 +105,10 @@ public class GamePlayPanel : Component
         var screen = Host.Input;
         var centre = new Vector2(screen.ScreenWidth / 2, screen.ScreenHeight / 2);
         var ray = cam.ScreenPointToRay(centre, new Vector2(screen.ScreenWidth, screen.ScreenHeight));
-        if (!Scene.Physics.Raycast(ray, rayLong, out var hit) || hit.Collider == null) { LookAtNothing(); return; }
+        // The head camera sits at the top of the player's own body: the look ray sees past it, so
+        // looking down at a pet on the floor names the pet, not the player.
+        var self = gm?.player != null ? gm.player.Owner : null;
+        if (!Scene.Physics.Raycast(ray, rayLong, out var hit, ignore: self) || hit.Collider == null) { LookAtNothing(); return; }
 
         var name = NameOf(hit.Collider);
         if (name == null) { LookAtNothing(); return; }

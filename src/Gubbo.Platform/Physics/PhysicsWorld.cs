@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private bool _rayHitTriggers;
+    private SceneObject? _rayIgnore;
     private bool _ownersDirty;
     private int _nextColliderId = 1;
     private int _stepIndex;
@@ -55,8 +56,9 @@ public sealed partial class PhysicsWorld : IDisposable
         Dispatch();
     }
 
-    /// <summary>Nearest collider along the ray within <paramref name="maxDistance"/>.</summary>
-    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, bool hitTriggers = true)
+    /// <summary>Nearest collider along the ray within <paramref name="maxDistance"/>; colliders on
+    /// <paramref name="ignore"/> and its subtree are seen through (a camera inside its own body).</summary>
+    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, bool hitTriggers = true, SceneObject? ignore = null)
     {
         hit = default;
         if (_disposed || !(maxDistance > 0f)) return false;
@@ -66,6 +68,7 @@ public sealed partial class PhysicsWorld : IDisposable
         dir /= len;
         Flush();
         _rayHitTriggers = hitTriggers;
+        _rayIgnore = ignore;
         var tree = _world.DynamicTree;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? tree.RayCast(ray.Origin, dir, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
@@ -79,7 +82,8 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     private bool RayPre(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape s && (_rayHitTriggers || !s.Collider.IsTrigger);
+        proxy is ColliderShape s && (_rayHitTriggers || !s.Collider.IsTrigger)
+        && (_rayIgnore == null || !s.Collider.Owner.IsDescendantOf(_rayIgnore));
 
     // A ray that starts inside a shape does not hit it (the player's own body around the camera).
     private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;

@@ -89,4 +89,24 @@ public sealed class HudSceneTests : IDisposable
         Assert.NotEqual(lines.GetChild(0).GetComponent<RectTransform>()!.ScreenRect().Y,
             lines.GetChild(1).GetComponent<RectTransform>()!.ScreenRect().Y);
     }
+
+    [Theory]
+    [InlineData(1.2f)]
+    [InlineData(0.9f)]
+    public void Looking_down_at_the_pet_on_the_floor_names_the_pet_not_the_player(float distance)
+    {
+        _host.Step(2);
+        var pet = Gm.smallGubbo!.Owner;
+        var me = Gm.player!.Owner;
+        me.Position = pet.Position + new Vector3(0, 0.01f, -distance);
+        me.LocalEulerAngles = Vector3.Zero;
+        _host.Step(1);
+        var head = Gm.player.HeadCamera!;
+        var d = Vector3.Normalize(pet.Position - head.Position);
+        head.LocalEulerAngles = new Vector3(-MathF.Asin(d.Y) * MathX.Rad2Deg, 0, 0);
+        _host.Step(1);
+        Assert.NotNull(Hud.nowWatched);
+        Assert.True(Hud.nowWatched!.Owner.IsDescendantOf(pet), $"looking at {Hud.nowWatched.Owner.Path}");
+        Assert.Equal("咕宝", Hud.slightText!.Text);
+    }
 }

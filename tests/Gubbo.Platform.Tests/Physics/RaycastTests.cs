@@ -36,6 +36,16 @@ public class RaycastTests
     }
 
     [Fact]
+    public void AnIgnoredObjectAndItsChildrenAreSeenThrough()
+    {
+        using var s = Row();
+        var wall = s.Scene.Find("Wall")!;
+        s.Obj("Plate", new Vector3(0, 0, 4), wall).AddComponent<BoxCollider>();
+        Assert.True(s.Scene.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), 100f, out var h, false, ignore: wall));
+        Assert.Equal("Crate", h.Collider.Owner.Name);
+    }
+
+    [Fact]
     public void DisabledColliderAndAMovedObjectAreSeenAtOnce()
     {
         using var s = Row();
