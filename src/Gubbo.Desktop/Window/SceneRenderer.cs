@@ -80,7 +80,10 @@ internal sealed class SceneRenderer : IDisposable
         _translucent.EndFrame();
         Rewritten = _opaque.Rewritten + _translucent.Rewritten;
         long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Opaque shapes replace what is behind them: blending would only make the renderer read it.
+        Rlgl.DisableColorBlend();
         _opaque.Draw(_material, frustum, camPose.Position, farFirst: false);
+        Rlgl.EnableColorBlend();
         Profile.Batch += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
         // Translucent shapes blend over what is behind them and do not hide each other.
         Rlgl.DisableDepthMask();
