@@ -9,7 +9,10 @@ namespace Gubbo.Desktop.Window;
 internal static unsafe class ScreenClear
 {
     private const uint ColorBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
-    private static delegate* unmanaged<uint, void> _clear;
+    // raylib's loader keeps the entry for the current window's context here; it is reloaded with every
+    // window, so it is read at each use.
+    private static IntPtr* _slot;
+    private static IntPtr _system;
     private static bool _looked;
 
     public static void Clear(Color color)
@@ -17,28 +20,30 @@ internal static unsafe class ScreenClear
         if (!_looked)
         {
             _looked = true;
-            _clear = Find();
+            Find();
         }
-        if (_clear == null)
+        IntPtr fn = _slot != null ? *_slot : _system;
+        if (fn == IntPtr.Zero)
         {
             Raylib.ClearBackground(color);
             return;
         }
         Rlgl.ClearColor(color.R, color.G, color.B, color.A);
-        _clear(ColorBit | DepthBit | StencilBit);
+        ((delegate* unmanaged<uint, void>)fn)(ColorBit | DepthBit | StencilBit);
     }
 
-    // raylib's loader holds the entry for the window's context; the system's GL library is the fallback.
-    private static delegate* unmanaged<uint, void> Find()
+    private static void Find()
     {
         if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
-            && NativeLibrary.TryGetExport(raylib, "glad_glClear", out var slot) && *(IntPtr*)slot != IntPtr.Zero)
-            return (delegate* unmanaged<uint, void>)*(IntPtr*)slot;
+            && NativeLibrary.TryGetExport(raylib, "glad_glClear", out var slot))
+        {
+            _slot = (IntPtr*)slot;
+            return;
+        }
         string system = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
             : "libGL.so.1";
         if (NativeLibrary.TryLoad(system, out var gl) && NativeLibrary.TryGetExport(gl, "glClear", out var fn))
-            return (delegate* unmanaged<uint, void>)fn;
-        return null;
+            _system = fn;
     }
 }
