@@ -49,11 +49,11 @@ public sealed class StoryBot
     private void OnLine(LogLine line)
     {
         if (line.Kind is "report" or "mission" or "plot") _lastProgress = _host.Time.SceneTime;
-        if (line.Kind == "mission" && ShotsDir != null)
+        if (line.Kind is "mission" or "gameover" && ShotsDir != null)
         {
             _shots++;
-            _shotName = $"{_shots:00}-{line.Text}.png";
-            _shotAt = line.Time + ShotDelay;
+            _shotName = line.Kind == "mission" ? $"{_shots:00}-{line.Text}.png" : $"{_shots:00}-gameover-{line.Text}.png";
+            _shotAt = line.Time + (line.Kind == "mission" ? ShotDelay : 0.5f);
         }
     }
 
@@ -61,6 +61,7 @@ public sealed class StoryBot
     private const float ShotDelay = 2.5f;
     private int _shots;
     private string? _shotName;
+    private int _holdForShot;
     private float _shotAt;
 
     /// <summary>Where mission screenshots go (window runs only); null takes none.</summary>
@@ -72,6 +73,8 @@ public sealed class StoryBot
         if (_shotName == null || ShotsDir == null || _host.Time.SceneTime < _shotAt) return null;
         var path = Path.Combine(Path.GetFullPath(ShotsDir), _shotName);
         _shotName = null;
+        // The frame that takes the shot runs the bot too: stay still until it is drawn.
+        _holdForShot = 2;
         Directory.CreateDirectory(ShotsDir);
         return path;
     }
@@ -97,6 +100,13 @@ public sealed class StoryBot
     {
         while (true)
         {
+            // With screenshots on, let each mission's opening (or the end screen) show before acting on it.
+            if (_shotName != null || _holdForShot > 0)
+            {
+                if (_shotName == null) _holdForShot--;
+                yield return null;
+                continue;
+            }
             if (Hud.GameOverPanel.Exists() && Hud.GameOverPanel.ActiveInHierarchy)
             {
                 var revive = Hud.gameOverReviveBtn;
@@ -128,8 +138,6 @@ public sealed class StoryBot
                 yield return null;
                 continue;
             }
-            // With screenshots on, let each mission's opening show before acting on it.
-            while (_shotName != null) yield return null;
             var mission = Gm.nowTarget;
             IEnumerator step = Mission(mission);
             while (step.MoveNext()) yield return step.Current;

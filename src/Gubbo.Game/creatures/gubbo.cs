@@ -108,12 +108,8 @@ public class gubbo : Catched
     /// <summary>Repeats the current speech in 3 or 4 seconds.</summary>
     public void ResetRandom() => randomChatOpen = Host.Random.Range(3, 5);
 
-    public void CallBackGubbo()
-    {
-        PlaceInFrontOfPlayer(Owner);
-        rigd = Owner.GetComponent<RigidBody>();
-        if (rigd != null) rigd.Velocity = Vector3.Zero;
-    }
+    /// <summary>The pet's rescue: the same placement and stop as any carriable object's.</summary>
+    public void CallBackGubbo() => CallBackCatched();
 
     protected override void OnTriggerEnter(Collider other)
     {

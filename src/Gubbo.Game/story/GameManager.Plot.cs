@@ -129,13 +129,7 @@ public partial class GameManager
 
     private void ShowContinueButton() => plotContinueBrn?.Owner.SetActive(true);
 
-    public void LagFunction(Action action, float lagTime) => StartSequence(Delayed(action, lagTime));
-
-    private static IEnumerator Delayed(Action action, float lagTime)
-    {
-        yield return new WaitSeconds(lagTime);
-        action();
-    }
+    public void LagFunction(Action action, float lagTime) => CallLater(action, lagTime);
 
     public void Anim1CompleteChat()
     {

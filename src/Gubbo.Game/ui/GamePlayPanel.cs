@@ -375,14 +375,14 @@ public class GamePlayPanel : Component
         yield return new WaitSeconds(1.5f);
 
         Manager?.TryDoMession();
-        gm = Manager;
-        if (gm != null && gm.nowTarget == TargetStage.Day2_Mession1 && fadeText != null) Scene.Tweens.FadeTo(fadeText, 0f, 1f);
+        // The sleep text leaves with the fade. (Tied to the next day's first mission it would stay on:
+        // that mission starts only after the day's closing plot, and the fade is the game-over backdrop.)
+        if (sleeping && fadeText != null) Scene.Tweens.FadeTo(fadeText, 0f, 1f);
         if (fade != null) Scene.Tweens.FadeTo(fade, 0f, 1f);
 
         yield return new WaitSeconds(1f);
 
-        gm = Manager;
-        if (gm != null && gm.nowTarget == TargetStage.Day2_Mession1) fadeText?.Owner.SetActive(false);
+        if (sleeping) fadeText?.Owner.SetActive(false);
         fade?.Owner.SetActive(false);
     }
 

@@ -120,6 +120,11 @@ public abstract class Component
 
     public void StopSequence(Sequence sequence) => Owner.Scene.Sequences.Stop(sequence);
 
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="delay"/> seconds of scaled time,
+    /// as a sequence owned by this component (stopped with it). Pass a cached delegate to keep it
+    /// allocation-free.</summary>
+    public void CallLater(Action action, float delay) => Owner.Scene.Sequences.StartCall(this, action, delay);
+
     public void StopAllSequences() => Owner.Scene.Sequences.StopOwnedBy(this);
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after

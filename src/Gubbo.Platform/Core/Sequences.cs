@@ -17,6 +17,8 @@ public sealed class Sequence
     internal Component? Owner;
     internal float WaitLeft;
     internal bool WaitingFrame;
+    /// <summary>A delayed call instead of an iterator; such sequences are pooled (no handle leaves the runner).</summary>
+    internal Action? Call;
 
     public bool IsRunning { get; internal set; }
 }
@@ -27,6 +29,7 @@ public sealed class SequenceRunner
     // Tolerance so that summed frame deltas (1/60 + 1/60 + ...) meet round waits on the expected frame.
     private const float Epsilon = 1e-5f;
     private readonly List<Sequence> _running = new();
+    private readonly Stack<Sequence> _callPool = new();
     private readonly GameLog _log;
 
     internal SequenceRunner(GameLog log) => _log = log;
@@ -46,6 +49,24 @@ public sealed class SequenceRunner
         _running.Add(seq);
         Advance(seq);
         return seq;
+    }
+
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="delay"/> scaled seconds, owned by
+    /// <paramref name="owner"/> like a sequence; allocation-free after warm-up.</summary>
+    internal void StartCall(Component owner, Action action, float delay)
+    {
+        if (!owner.IsAlive || !owner.Owner.ActiveInHierarchy)
+        {
+            _log.Error($"{owner}: cannot start a sequence on an inactive object");
+            return;
+        }
+        var seq = _callPool.Count > 0 ? _callPool.Pop() : new Sequence();
+        seq.Owner = owner;
+        seq.Call = action;
+        seq.IsRunning = true;
+        seq.WaitLeft = delay;
+        seq.WaitingFrame = delay <= Epsilon;
+        _running.Add(seq);
     }
 
     internal void Stop(Sequence seq)
@@ -81,11 +102,27 @@ public sealed class SequenceRunner
             s.WaitLeft -= dt;
             if (s.WaitLeft <= Epsilon) Advance(s);
         }
-        _running.RemoveAll(static s => !s.IsRunning);
+        for (int i = _running.Count - 1; i >= 0; i--)
+        {
+            var s = _running[i];
+            if (s.IsRunning) continue;
+            _running.RemoveAt(i);
+            if (s.Call == null) continue;
+            s.Call = null;
+            s.Owner = null;
+            _callPool.Push(s);
+        }
     }
 
     private void Advance(Sequence s)
     {
+        if (s.Call != null)
+        {
+            s.IsRunning = false;
+            try { s.Call(); }
+            catch (Exception ex) { _log.Error($"{s.Owner}: delayed call failed: {ex.Message}"); }
+            return;
+        }
         while (s.IsRunning && s.Frames.Count > 0)
         {
             var top = s.Frames.Peek();

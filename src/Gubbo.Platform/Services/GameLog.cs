@@ -33,6 +33,14 @@ public sealed class GameLog
     /// <summary>A story event of the trace: <paramref name="kind"/> is one word (mission, day, say, plot…).</summary>
     public void Event(string kind, string text) => Write(kind, text);
 
+    /// <summary>A story event whose text is two parts joined by a space; the text is only built when
+    /// someone reads it (trace, capture or a listener), so events cost nothing in a plain run.</summary>
+    public void Event(string kind, string first, string second)
+    {
+        if (!Capture && TraceOut == null && LineWritten == null && kind != "error") return;
+        Write(kind, first + " " + second);
+    }
+
     public void Write(string kind, string text)
     {
         var line = new LogLine(_clock(), kind, text);

@@ -7,27 +7,14 @@ namespace Gubbo.Game.Tests.Cutscenes;
 /// <summary>The final stage on the shipped game scene: both cutscenes, the grown creatures and the catch.</summary>
 public sealed class FinalStageSceneTests : IDisposable
 {
-    private readonly string _config = Directory.CreateTempSubdirectory("gubbo-final-scene-").FullName;
-    private readonly HeadlessHost _host;
+    private readonly ShippedGameScene _game = new(seed: 5);
+    private HeadlessHost _host => _game.Host;
 
-    public FinalStageSceneTests()
-    {
-        _host = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = 5 }, GameScenes.Loader);
-        _host.Host.Log.ErrorOut = null;
-        _host.Load("GameScene");
-        _host.Step(2);
-    }
+    public FinalStageSceneTests() => _host.Step(2);
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
-        try { Directory.Delete(_config, true); } catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
-    private Scene Scene => _host.Scene!;
+    private Scene Scene => _game.Scene;
     private GameManager Gm => GameManager.instance!;
     private AnimManager Director => AnimManager.instance!;
     private SceneObject Obj(string path) => Scene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no {path}");

@@ -97,6 +97,11 @@ public class HudPanelTests
         f.Seconds(1f);
         Assert.False(hud.fade.Owner.ActiveSelf);
         Assert.False(hud.fadeText.Owner.ActiveInHierarchy);
+
+        // The fade is also the end screen's backdrop: the sleep text does not come back with it.
+        hud.GameOverShow();
+        Assert.True(hud.fade.Owner.ActiveInHierarchy);
+        Assert.False(hud.fadeText.Owner.ActiveInHierarchy);
     }
 
     [Fact]

@@ -7,24 +7,10 @@ namespace Gubbo.Game.Tests.Hud;
 /// <summary>The shipped game scene, loaded from its files and run headless.</summary>
 public sealed class HudSceneTests : IDisposable
 {
-    private readonly string _config = Directory.CreateTempSubdirectory("gubbo-hud-scene-").FullName;
-    private readonly HeadlessHost _host;
+    private readonly ShippedGameScene _game = new(seed: 3);
+    private HeadlessHost _host => _game.Host;
 
-    public HudSceneTests()
-    {
-        _host = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = 3 },
-            new SceneFileLoader(typeof(GameManager).Assembly));
-        _host.Load("GameScene");
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
-        try { Directory.Delete(_config, true); } catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     private GameManager Gm => GameManager.instance!;
     private GamePlayPanel Hud => Gm.gamePlayPanel!;

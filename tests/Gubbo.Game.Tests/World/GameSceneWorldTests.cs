@@ -7,28 +7,13 @@ namespace Gubbo.Game.Tests.World;
 /// <summary>The shipped game scene's house, player and pets, loaded from their files.</summary>
 public sealed class GameSceneWorldTests : IDisposable
 {
-    private readonly string _config = Directory.CreateTempSubdirectory("gubbo-world-scene-").FullName;
-    private readonly HeadlessHost _host;
-    private readonly Scene _scene;
+    private readonly ShippedGameScene _game = new(seed: 5);
+    private HeadlessHost _host => _game.Host;
+    private Scene _scene => _game.Scene;
 
-    public GameSceneWorldTests()
-    {
-        _host = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = 5 },
-            new SceneFileLoader(typeof(GameManager).Assembly));
-        _host.Host.Log.ErrorOut = null;
-        _scene = _host.Load("GameScene");
-    }
+    public void Dispose() => _game.Dispose();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
-        try { Directory.Delete(_config, true); } catch (IOException) { }
-    }
-
-    private SceneObject At(string path) => _scene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no {path}");
+    private SceneObject At(string path) => _game.Find(path);
 
     [Fact]
     public void ObjectsOthersReferToAreWhereTheyAreExpected()

@@ -197,4 +197,27 @@ public class SceneGraphTests
         Assert.Equal(0, counter.Hits);
         Assert.Equal(1, copy.GetComponent<Counter>()!.Hits);
     }
+
+    [Fact]
+    public void Delayed_calls_run_once_in_scaled_time_and_end_with_their_owner()
+    {
+        using var t = new TestHost();
+        var keep = t.Obj("keep").AddComponent<Counter>();
+        var gone = t.Obj("gone").AddComponent<Counter>();
+        t.Begin();
+        keep.CallLater(keep.Hit, 0.5f);
+        gone.CallLater(gone.Hit, 0.5f);
+        gone.Owner.SetActive(false);
+        t.Host.Time.TimeScale = 0;
+        t.Frames(120);
+        Assert.Equal(0, keep.Hits);
+        t.Host.Time.TimeScale = 1;
+        t.Frames(30);
+        Assert.Equal(1, keep.Hits);
+        // A pooled call is not run again when its slot is reused.
+        keep.CallLater(keep.Hit, 0.1f);
+        t.Frames(60);
+        Assert.Equal(2, keep.Hits);
+        Assert.Equal(0, gone.Hits);
+    }
 }

@@ -1,0 +1,35 @@
+using Gubbo.Platform;
+
+namespace Gubbo.Game.Tests;
+
+/// <summary>The shipped game scene, loaded from its files and run headless with a temp config folder.
+/// Disposing it clears the singletons so the next test's managers take over.</summary>
+public sealed class ShippedGameScene : IDisposable
+{
+    private readonly string _config;
+
+    public ShippedGameScene(int seed, Action<SettingsStore>? settings = null)
+    {
+        _config = Directory.CreateTempSubdirectory("gubbo-game-scene-").FullName;
+        LocalizationManager.Reset();
+        Host = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = seed }, GameScenes.Loader);
+        Host.Host.Log.ErrorOut = null;
+        settings?.Invoke(Host.Host.Store);
+        Scene = Host.Load("GameScene");
+    }
+
+    public HeadlessHost Host { get; }
+    public Scene Scene { get; }
+
+    public SceneObject Find(string path) => Scene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no {path}");
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameManager.instance = null;
+        AudioManager.instance = null;
+        AnimManager.instance = null;
+        LocalizationManager.Reset();
+        try { Directory.Delete(_config, true); } catch (IOException) { }
+    }
+}
