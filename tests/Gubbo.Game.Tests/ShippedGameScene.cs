@@ -8,11 +8,13 @@ public sealed class ShippedGameScene : IDisposable
 {
     private readonly string _config;
 
-    public ShippedGameScene(int seed)
+    public ShippedGameScene(int seed, Action<SettingsStore>? settings = null)
     {
         _config = Directory.CreateTempSubdirectory("gubbo-game-scene-").FullName;
+        LocalizationManager.Reset();
         Host = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = seed }, GameScenes.Loader);
         Host.Host.Log.ErrorOut = null;
+        settings?.Invoke(Host.Host.Store);
         Scene = Host.Load("GameScene");
     }
 
@@ -27,6 +29,7 @@ public sealed class ShippedGameScene : IDisposable
         GameManager.instance = null;
         AudioManager.instance = null;
         AnimManager.instance = null;
+        LocalizationManager.Reset();
         try { Directory.Delete(_config, true); } catch (IOException) { }
     }
 }

@@ -33,6 +33,9 @@ public sealed class LocalizationManager
 
     public static void Configure(GameHost host) => Configure(host.Assets, host.Store, host.Bridge, host.Log);
 
+    /// <summary>True once some scene component has handed the table its services.</summary>
+    public static bool IsConfigured => _assets != null;
+
     public static LocalizationManager GetInstance()
     {
         if (_instance != null) return _instance;
