@@ -7,45 +7,41 @@ namespace Gubbo.Desktop.Window;
 /// ambient intensity.</summary>
 internal sealed class LitShader : IDisposable
 {
+    // Lit per vertex: our shapes are boxes and low spheres whose faces barely vary in light, and a
+    // software renderer pays for every instruction of the fragment shader on every pixel.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
         out vec4 fragColor;
         void main()
         {
-            // Normals come in world space already (the batch transforms them).
-            fragNormal = vertexNormal;
-            fragColor = vertexColor;
+            // Normals come in world space already (the batch transforms them); a zero normal marks an
+            // unlit shape (lamps, screens).
+            float len2 = dot(vertexNormal, vertexNormal);
+            float unlit = len2 < 1e-4 ? 1.0 : 0.0;
+            vec3 n = vertexNormal * inversesqrt(max(len2, 1e-8));
+            vec4 base = colDiffuse * vertexColor;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // Sky from above, a darker bounce from below.
+            vec3 ambient = ambientColor * mix(0.6, 1.0, 0.5 + 0.5 * n.y);
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
+            fragColor = vec4(mix(lit, base.rgb, unlit), base.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         out vec4 finalColor;
-        void main()
-        {
-            float len2 = dot(fragNormal, fragNormal);
-            // A zero normal marks an unlit shape (lamps, screens).
-            float unlit = len2 < 1e-4 ? 1.0 : 0.0;
-            vec3 n = fragNormal * inversesqrt(max(len2, 1e-8));
-            vec4 base = colDiffuse * fragColor;
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            // Sky from above, a darker bounce from below.
-            vec3 ambient = ambientColor * mix(0.6, 1.0, 0.5 + 0.5 * n.y);
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
-            finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
-        }
+        void main() { finalColor = fragColor; }
         """;
 
     /// <summary>Share of the ambient term at intensity 1; the game's 1.85 brightens the room visibly.</summary>

@@ -28,29 +28,42 @@ internal static class RenderBench
         window.FixedStep = true;
         for (int i = 0; i < 120; i++) window.Step(1f / 60f);
 
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        int gc0 = GC.CollectionCount(0);
+        // The two loops take turns in short rounds, so a machine that slows down or speeds up during
+        // the run weighs on both alike.
+        const int Rounds = 12;
+        long gameTicks = 0, bareTicks = 0, bytes = 0;
+        int gcs = 0, done = 0;
         Profile.Reset();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) window.Step(1f / 60f);
-        double game = frames / sw.Elapsed.TotalSeconds;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        int gcs = GC.CollectionCount(0) - gc0;
-
-        sw.Restart();
-        for (int i = 0; i < frames; i++)
+        for (int round = 0; round < Rounds; round++)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
-            Raylib.DrawText("bare window", 20, 20, 20, Raylib_cs.Color.White);
-            Raylib.EndDrawing();
+            int n = (frames - done) / (Rounds - round);
+            done += n;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            int gc0 = GC.CollectionCount(0);
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < n; i++) window.Step(1f / 60f);
+            long t1 = Stopwatch.GetTimestamp();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            gcs += GC.CollectionCount(0) - gc0;
+            gameTicks += t1 - t0;
+            for (int i = 0; i < n; i++) BareFrame();
+            bareTicks += Stopwatch.GetTimestamp() - t1;
         }
-        double bare = frames / sw.Elapsed.TotalSeconds;
+        double game = frames * (double)Stopwatch.Frequency / gameTicks;
+        double bare = frames * (double)Stopwatch.Frequency / bareTicks;
         output.WriteLine($"scene {host.Scene!.Name}: {shapes.Count} shapes, {window.Renderer.DrawnShapes} active, {window.Renderer.CulledShapes} out of view, {window.Renderer.Rewritten} rebuilt in the last frame, at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         output.WriteLine($"game frame: {game:0} fps; bare window: {bare:0} fps; ratio {game / bare:0.00}");
         output.WriteLine(Profile.Report(frames));
         output.WriteLine($"managed allocation: {(double)bytes / frames:0.0} bytes per frame over {frames} frames ({gcs} gen0 collections)");
         return 0;
+    }
+
+    private static void BareFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
+        Raylib.DrawText("bare window", 20, 20, 20, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
     }
 
     /// <summary>A room like the game's house: walls, floor, a few hundred boxes and a HUD.</summary>

@@ -18,7 +18,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly LitShader _shader;
     private readonly TextureCache _textures;
-    private readonly MeshTemplate _cube, _sphere, _cylinder, _plane;
+    private readonly MeshTemplate _cube, _sphere, _smallSphere, _tinySphere, _cylinder, _plane;
     private readonly BatchChain _opaque = new(), _translucent = new();
     private Material _material;
 
@@ -34,6 +34,10 @@ internal sealed class SceneRenderer : IDisposable
         if (!_shader.IsValid) log.Error("lighting shader did not compile; shapes are drawn flat");
         _cube = new MeshTemplate(Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
         _sphere = new MeshTemplate(Raylib.GenMeshSphere(0.5f, 10, 16), Matrix4x4.Identity);
+        // Most spheres are knobs, food and lamps a few centimetres across: their triangles cost the
+        // software renderer more than their roundness shows.
+        _smallSphere = new MeshTemplate(Raylib.GenMeshSphere(0.5f, 7, 12), Matrix4x4.Identity);
+        _tinySphere = new MeshTemplate(Raylib.GenMeshSphere(0.5f, 5, 8), Matrix4x4.Identity);
         // raylib's cylinder stands on y = 0; ours is centred.
         _cylinder = new MeshTemplate(Raylib.GenMeshCylinder(0.5f, 1f, 18), Matrix4x4.CreateTranslation(0, -0.5f, 0));
         _plane = new MeshTemplate(Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
@@ -80,7 +84,10 @@ internal sealed class SceneRenderer : IDisposable
         _translucent.EndFrame();
         Rewritten = _opaque.Rewritten + _translucent.Rewritten;
         long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Opaque shapes replace what is behind them: blending would only make the renderer read it.
+        Rlgl.DisableColorBlend();
         _opaque.Draw(_material, frustum, camPose.Position, farFirst: false);
+        Rlgl.EnableColorBlend();
         Profile.Batch += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
         // Translucent shapes blend over what is behind them and do not hide each other.
         Rlgl.DisableDepthMask();
@@ -104,10 +111,15 @@ internal sealed class SceneRenderer : IDisposable
         var key = new ShapeKey(pose.Position, pose.Rotation, pose.Scale, size, r.Offset, c, r.Shape, r.Unlit);
         float d = size.X, h = MathF.Max(0f, size.Y - size.X);
         int count, indices;
+        var sphere = _sphere;
         switch (r.Shape)
         {
             case ShapeKind.Box: count = _cube.Count; indices = _cube.Indices.Length; break;
-            case ShapeKind.Sphere: count = _sphere.Count; indices = _sphere.Indices.Length; break;
+            case ShapeKind.Sphere:
+                sphere = SphereFor(size.X * MathF.Max(pose.Scale.X, MathF.Max(pose.Scale.Y, pose.Scale.Z)));
+                count = sphere.Count;
+                indices = sphere.Indices.Length;
+                break;
             case ShapeKind.Plane: count = _plane.Count; indices = _plane.Indices.Length; break;
             case ShapeKind.Cylinder: count = _cylinder.Count; indices = _cylinder.Indices.Length; break;
             default:
@@ -133,7 +145,7 @@ internal sealed class SceneRenderer : IDisposable
                 batch.Add(_cube, Matrix4x4.CreateScale(size) * tail, color, unlit);
                 break;
             case ShapeKind.Sphere:
-                batch.Add(_sphere, Matrix4x4.CreateScale(size.X) * tail, color, unlit);
+                batch.Add(sphere, Matrix4x4.CreateScale(size.X) * tail, color, unlit);
                 break;
             case ShapeKind.Plane:
                 batch.Add(_plane, Matrix4x4.CreateScale(size.X, 1f, size.Z) * tail, color, unlit);
@@ -148,6 +160,9 @@ internal sealed class SceneRenderer : IDisposable
                 break;
         }
     }
+
+    private MeshTemplate SphereFor(float diameter) =>
+        diameter < 0.12f ? _tinySphere : diameter < 0.4f ? _smallSphere : _sphere;
 
     private void DrawPictures(SceneWalk walk, in WorldPose camPose, in Frustum frustum)
     {

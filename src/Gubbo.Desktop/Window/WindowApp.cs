@@ -186,7 +186,7 @@ internal sealed class GameWindow : IDisposable
         }
         var cam = scene.MainCamera;
         var bg = cam?.Background ?? new Gubbo.Platform.Color(0.1f, 0.1f, 0.12f, 1f);
-        Raylib.ClearBackground(new RColor(SceneRenderer.ToByte(bg.R), SceneRenderer.ToByte(bg.G), SceneRenderer.ToByte(bg.B), (byte)255));
+        ScreenClear.Clear(new RColor(SceneRenderer.ToByte(bg.R), SceneRenderer.ToByte(bg.G), SceneRenderer.ToByte(bg.B), (byte)255));
         long t0 = Stopwatch.GetTimestamp();
         _walk.Collect(scene);
         long t1 = Stopwatch.GetTimestamp();
