@@ -46,7 +46,6 @@ public class ChatBox : Component
                     int wait = Host.Random.Range(3, 5);
                     if (!isPlayerChat && GameManager.instance.Exists()) GameManager.instance.LagFunction(_reopen!, wait);
                 }
-                return;
             }
         }
         if (!isPlayerChat) FacePlayer();

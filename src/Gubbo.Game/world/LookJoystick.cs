@@ -3,8 +3,8 @@ using Gubbo.Platform;
 
 namespace Gubbo.Game;
 
-/// <summary>The screen area that turns the view: the finger's movement between frames becomes a look
-/// input of at most unit length (10 px or more is full speed). Two optional buttons can ride along
+/// <summary>The screen area that turns the view: the finger's movement between physics steps becomes a
+/// look input of at most unit length (10 px or more is full speed). Two optional buttons can ride along
 /// under the finger.</summary>
 public class LookJoystick : Component
 {
@@ -92,7 +92,9 @@ public class LookJoystick : Component
         input = Vector2.Zero;
     }
 
-    protected override void Update()
+    // Measured per physics step, where the view turns: per frame, a frame without a step would lose
+    // its movement and one with two steps would count it twice.
+    protected override void FixedUpdate()
     {
         if (drag)
         {
@@ -107,7 +109,10 @@ public class LookJoystick : Component
             else drag = false;
         }
         else input = Vector2.Zero;
+    }
 
+    protected override void Update()
+    {
         if (shoot_Btn != null)
             shoot_Btn.AnchoredPosition = shoot_follow ? ScreenPointToAnchoredPosition(touch) : shootPoint;
         if (gravy_Btn != null)

@@ -67,8 +67,8 @@ public sealed class DesktopInputTests : IDisposable
     {
         var scene = _host.Scene!;
         var panel = scene.FindComponent<GamePlayPanel>()!;
-        var body = scene.FindComponent<Player>()!.Owner;
-        var look = scene.FindComponent<LookJoystick>()!;
+        var player = scene.FindComponent<Player>()!;
+        var body = player.Owner;
 
         // A click in the middle of the 3D view captures the mouse, and its motion turns the player.
         Xdo("mousemove", "700", "330");
@@ -78,9 +78,13 @@ public sealed class DesktopInputTests : IDisposable
         float yaw = body.EulerAngles.Y;
         for (int i = 0; i < 6; i++)
         {
-            Xdo("mousemove_relative", "--", "40", "0");
-            Steps(2);
-            Assert.True(look.Direction.X > 0.5f, $"look input {look.Direction} while the mouse moves right");
+            float before = body.EulerAngles.Y;
+            Xdo("mousemove_relative", "--", "8", "0");
+            Steps(6);
+            // 8 px is 0.8 of a full look input, turned once: never lost to a frame without a physics
+            // step, nor counted twice by a frame with two.
+            float turned = (body.EulerAngles.Y - before + 540f) % 360f - 180f;
+            Assert.Equal(0.8f * player.roateSpeed, turned, 1);
         }
         Assert.NotEqual(yaw, body.EulerAngles.Y, 1);
 

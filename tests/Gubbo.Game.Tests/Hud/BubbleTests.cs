@@ -82,6 +82,13 @@ public class BubbleTests
         var toPlayer = Vector3.Normalize(f.Player.Owner.Position with { Y = 0 } - box.Owner.Position with { Y = 0 });
         Assert.Equal(-1f, Vector3.Dot(box.Owner.Forward, toPlayer), 3);
 
+        // it keeps turning on the frame its time runs out, closing included
+        f.Player.Owner.Position = new Vector3(0, 5, 10);
+        box.timeIndex = StoryFixture.Dt / 2;
+        f.Frames(1);
+        Assert.False(box.Owner.ActiveSelf);
+        Assert.Equal(180f, box.Owner.EulerAngles.Y, 1);
+
         // the player bubble does not turn
         var chat = f.Hud.playerChat!;
         var before = chat.Owner.Rotation;

@@ -149,7 +149,9 @@ public class HudPanelTests
         Assert.True(f.Log.Contains("screen", "5"));
 
         var btn = button == "Retry" ? f.Hud.gameOverRetryBtn! : f.Hud.gameOverHomeBtn!;
+        f.T.Audio.Clear();
         btn.Click();
+        Assert.Equal("sounds/click.wav", f.T.Audio.Events[0].Clip);
         Assert.Equal(1f, f.T.Host.Time.TimeScale);
         Assert.Equal(new[] { scene }, loaded);
     }
@@ -158,9 +160,11 @@ public class HudPanelTests
     public void Every_button_clicks_first()
     {
         using var f = Started();
+        var title = f.Hud.messionListOn!.Owner.FindChild("TitleText")!.GetComponent<Button>()!;
         var buttons = new[]
         {
-            f.Hud.messionListOff!, f.Hud.hintCloseBtn!, f.Hud.catchBtn!, f.Hud.gameHintBtn!, f.Hud.PizzaCloseBtn!, f.Hud.pauseBtn!,
+            title, f.Hud.messionListOff!, f.Hud.hintCloseBtn!, f.Hud.catchBtn!, f.Hud.gameHintBtn!, f.Hud.PizzaCloseBtn!,
+            f.Hud.pauseBtn!, f.Hud.gameOverReviveBtn!,
         };
         foreach (var b in buttons)
         {

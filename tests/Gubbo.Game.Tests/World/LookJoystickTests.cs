@@ -56,6 +56,40 @@ public sealed class LookJoystickTests : IDisposable
         Assert.Equal(Vector2.Zero, _look.Direction);
     }
 
+    private sealed class StepSum : Component
+    {
+        public LookJoystick? Look;
+        public Vector2 Sum;
+        protected internal override void FixedUpdate() => Sum += Look!.Direction;
+    }
+
+    // The view turns once per physics step by the input it sees then; the same drag must add up to the
+    // same turn whatever the frame rate.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void SteadyDragTurnsTheSameAtAnyFrameRate(int fps)
+    {
+        var sum = _t.Add<StepSum>("Sum");
+        sum.Look = _look;
+        _t.Frames(1);
+        Events.Down(_look, 0, 400, 300);
+        _t.Frames(1, 1f / fps);
+        sum.Sum = Vector2.Zero;
+        // 300 px/s for one second, under the full-speed limit of 10 px a step.
+        float x = 400;
+        for (int i = 0; i < fps; i++)
+        {
+            x += 300f / fps;
+            Events.Drag(_look, 0, x, 300);
+            _t.Frames(1, 1f / fps);
+        }
+        _t.Frames(3, 1f / fps);
+        Assert.InRange(sum.Sum.X, 29f, 31f);
+        Assert.Equal(0f, sum.Sum.Y, 4);
+    }
+
     [Fact]
     public void SecondFingerIsIgnoredButItsMovesCount()
     {
