@@ -34,6 +34,7 @@ internal static class RenderBench
         long gameTicks = 0, bareTicks = 0, bytes = 0;
         int gcs = 0, done = 0;
         Profile.Reset();
+        SceneRenderer.ZoneTicks = 0;
         for (int round = 0; round < Rounds; round++)
         {
             int n = (frames - done) / (Rounds - round);
@@ -52,6 +53,7 @@ internal static class RenderBench
         double game = frames * (double)Stopwatch.Frequency / gameTicks;
         double bare = frames * (double)Stopwatch.Frequency / bareTicks;
         output.WriteLine($"scene {host.Scene!.Name}: {shapes.Count} shapes, {window.Renderer.DrawnShapes} active, {window.Renderer.CulledShapes} out of view, {window.Renderer.Rewritten} rebuilt in the last frame, at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        output.WriteLine($"zones: {window.Renderer.Zones.ZoneCount}, {window.Renderer.ZoneCulledShapes} shapes left out with unseen rooms, {window.Renderer.Zones.Rays} rays in the last frame, {SceneRenderer.ZoneTicks * 1000.0 / Stopwatch.Frequency / frames:0.000} ms per frame; {window.Renderer.Triangles} triangles drawn");
         output.WriteLine($"game frame: {game:0} fps; bare window: {bare:0} fps; ratio {game / bare:0.00}");
         output.WriteLine(Profile.Report(frames));
         output.WriteLine($"managed allocation: {(double)bytes / frames:0.0} bytes per frame over {frames} frames ({gcs} gen0 collections)");

@@ -20,10 +20,19 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly MeshTemplate _cube, _sphere, _smallSphere, _tinySphere, _cylinder, _plane;
     private readonly BatchChain _opaque = new(), _translucent = new();
+    private readonly ZoneCulling _zones = new();
     private Material _material;
 
     public int DrawnShapes { get; private set; }
     public int CulledShapes { get; private set; }
+    /// <summary>Of <see cref="CulledShapes"/>, those left out because their room cannot be seen into.</summary>
+    public int ZoneCulledShapes { get; private set; }
+    public ZoneCulling Zones => _zones;
+    public int Triangles { get; private set; }
+    /// <summary>Time spent deciding zone visibility, summed over frames.</summary>
+    public static long ZoneTicks;
+    /// <summary>Off: every zone is drawn (for comparing pictures).</summary>
+    public bool CullZones { get; set; } = true;
     /// <summary>Shapes whose vertices were rebuilt this frame (the others kept theirs).</summary>
     public int Rewritten { get; private set; }
 
@@ -74,36 +83,43 @@ internal sealed class SceneRenderer : IDisposable
         float ty = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
         float tx = ty * (screen.Y > 0 ? screen.X / screen.Y : 16f / 9f);
         var frustum = new Frustum(camPose.Position, invCam, tx, ty, cam.Far);
+        long z0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _zones.Update(scene, walk, camPose.Position, frustum);
+        ZoneTicks += System.Diagnostics.Stopwatch.GetTimestamp() - z0;
+        var zoneVisible = _zones.Visible;
+        if (!CullZones) Array.Fill(zoneVisible, true);
 
         DrawnShapes = CulledShapes = 0;
         _opaque.BeginFrame();
         _translucent.BeginFrame();
         var shapes = walk.Shapes;
-        for (int i = 0; i < shapes.Count; i++) AddShape(shapes[i].Item, shapes[i].Pose);
+        for (int i = 0; i < shapes.Count; i++) AddShape(shapes[i].Item, shapes[i].Pose, shapes[i].Zone);
         _opaque.EndFrame();
         _translucent.EndFrame();
         Rewritten = _opaque.Rewritten + _translucent.Rewritten;
         long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Opaque shapes replace what is behind them: blending would only make the renderer read it.
         Rlgl.DisableColorBlend();
-        _opaque.Draw(_material, frustum, camPose.Position, farFirst: false);
+        _opaque.Draw(_material, frustum, camPose.Position, farFirst: false, zoneVisible);
         Rlgl.EnableColorBlend();
         Profile.Batch += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
         // Translucent shapes blend over what is behind them and do not hide each other.
         Rlgl.DisableDepthMask();
-        _translucent.Draw(_material, frustum, camPose.Position, farFirst: true);
+        _translucent.Draw(_material, frustum, camPose.Position, farFirst: true, zoneVisible);
         CulledShapes = _opaque.Culled + _translucent.Culled;
+        ZoneCulledShapes = _opaque.ZoneCulled + _translucent.ZoneCulled;
+        Triangles = _opaque.Triangles + _translucent.Triangles;
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawPictures(walk, camPose, frustum);
+        DrawPictures(walk, camPose, frustum, zoneVisible);
         Profile.Pictures += System.Diagnostics.Stopwatch.GetTimestamp() - q1;
         Raylib.EndMode3D();
     }
 
     // Every shape keeps its vertices in the batch, seen or not; the batch leaves out of its index list
     // what the camera cannot see.
-    private void AddShape(ShapeRenderer r, in WorldPose pose)
+    private void AddShape(ShapeRenderer r, in WorldPose pose, int zone)
     {
         var size = r.Size;
         var c = r.Color;
@@ -133,8 +149,9 @@ internal sealed class SceneRenderer : IDisposable
         var center = r.Offset == Vector3.Zero ? pose.Position : Vector3.Transform(r.Offset, world);
         var extent = r.Shape == ShapeKind.Plane ? new Vector3(size.X, 0, size.Z) : size;
         float radius = 0.5f * (extent * pose.Scale).Length();
+        if (zone >= 0) zone = _zones.Contain(zone, center, WorldHalf(r.Shape, size, world));
         var batch = chain.For(count);
-        if (!batch.Next(r, key, center, radius, count, indices)) return;
+        if (!batch.Next(r, key, center, radius, zone, count, indices)) return;
 
         var color = new RColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
         bool unlit = r.Unlit;
@@ -161,10 +178,26 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    // Half extents of a shape's world bounding box, from its local half extents under the row-vector matrix.
+    private static Vector3 WorldHalf(ShapeKind kind, Vector3 size, in Matrix4x4 m)
+    {
+        float d = size.X * 0.5f;
+        var h = kind switch
+        {
+            ShapeKind.Box => size * 0.5f,
+            ShapeKind.Sphere => new Vector3(d),
+            ShapeKind.Plane => new Vector3(d, 0f, size.Z * 0.5f),
+            ShapeKind.Cylinder => new Vector3(d, size.Y * 0.5f, d),
+            _ => new Vector3(d, MathF.Max(size.Y, size.X) * 0.5f, d),
+        };
+        return Vector3.Abs(new Vector3(m.M11, m.M12, m.M13)) * h.X + Vector3.Abs(new Vector3(m.M21, m.M22, m.M23)) * h.Y
+               + Vector3.Abs(new Vector3(m.M31, m.M32, m.M33)) * h.Z;
+    }
+
     private MeshTemplate SphereFor(float diameter) =>
         diameter < 0.12f ? _tinySphere : diameter < 0.4f ? _smallSphere : _sphere;
 
-    private void DrawPictures(SceneWalk walk, in WorldPose camPose, in Frustum frustum)
+    private void DrawPictures(SceneWalk walk, in WorldPose camPose, in Frustum frustum, bool[] zoneVisible)
     {
         var pics = walk.Pictures;
         if (pics.Count == 0) return;
@@ -177,6 +210,8 @@ internal sealed class SceneRenderer : IDisposable
             var pose = pics[i].Pose;
             var half = new Vector2(p.Size.X * pose.Scale.X, p.Size.Y * pose.Scale.Y) * 0.5f;
             if (!frustum.Sees(pose.Position, half.Length())) continue;
+            int zone = _zones.Contain(pics[i].Zone, pose.Position, new Vector3(half.Length()));
+            if (zone >= 0 && !zoneVisible[zone]) continue;
             Vector3 right, up;
             if (p.FaceCamera) { right = camRight; up = camUp; }
             else

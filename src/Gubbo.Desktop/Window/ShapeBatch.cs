@@ -22,6 +22,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
         public ShapeKey Key;
         public Vector3 Center;
         public float Radius;
+        /// <summary>Visibility zone the shape is left out with, or -1.</summary>
+        public int Zone;
         public int Start, Count, IndexStart, IndexCount;
     }
 
@@ -58,7 +60,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     /// <summary>Claims the next slot for a shape; true when its vertices must be written now with
     /// <see cref="Add"/>.</summary>
-    public bool Next(object owner, in ShapeKey key, Vector3 center, float radius, int vertexCount, int indexCount)
+    public bool Next(object owner, in ShapeKey key, Vector3 center, float radius, int zone, int vertexCount, int indexCount)
     {
         int start = _count, istart = _indexCount;
         _count += vertexCount;
@@ -70,6 +72,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
                 && slot.IndexStart == istart && slot.IndexCount == indexCount)
             {
                 _cursor++;
+                slot.Zone = zone;
                 if (slot.Key == key) return false;
                 slot.Key = key;
                 slot.Center = center;
@@ -83,7 +86,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         }
         if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
         _lastSeen = -1;
-        _slots[_slotCount++] = new Slot { Owner = owner, Key = key, Center = center, Radius = radius, Start = start, Count = vertexCount, IndexStart = istart, IndexCount = indexCount };
+        _slots[_slotCount++] = new Slot { Owner = owner, Key = key, Center = center, Radius = radius, Zone = zone, Start = start, Count = vertexCount, IndexStart = istart, IndexCount = indexCount };
         _cursor++;
         if (_count > _capacity || _indexCount > _indexCapacity)
             Allocate(Math.Min(MaxVertices, Math.Max(_capacity * 2, _count)), Math.Max(_indexCapacity * 2, _indexCount));
@@ -155,23 +158,28 @@ internal sealed unsafe class ShapeBatch : IDisposable
     }
 
     public int Culled { get; private set; }
+    /// <summary>Of <see cref="Culled"/>, the shapes left out with a zone the camera cannot see into.</summary>
+    public int ZoneCulled { get; private set; }
+    public int DrawnIndices { get; private set; }
 
-    private int SortIndices(in Frustum frustum, Vector3 eye, bool farFirst)
+    private int SortIndices(in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible)
     {
         if (_sortKeys.Length < _slotCount)
         {
             _sortKeys = new float[_slots.Length];
             _sortSlots = new int[_slots.Length];
         }
-        int seen = 0;
+        int seen = 0, zoneCulled = 0;
         for (int i = 0; i < _slotCount; i++)
         {
             ref var slot = ref _slots[i];
+            if (slot.Zone >= 0 && !zoneVisible[slot.Zone]) { zoneCulled++; continue; }
             if (!frustum.Sees(slot.Center, slot.Radius)) continue;
             _sortKeys[seen] = Vector3.DistanceSquared(slot.Center, eye);
             _sortSlots[seen++] = i;
         }
         Culled = _slotCount - seen;
+        ZoneCulled = zoneCulled;
         Array.Sort(_sortKeys, _sortSlots, 0, seen);
         // Same shapes in the same order as last frame: the uploaded index list still holds. Rewriting a
         // buffer the GPU may still be reading makes the software renderer wait for the last frame.
@@ -192,14 +200,15 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     /// <summary>Draws the shapes the camera can see, ordered by distance from <paramref name="eye"/>
     /// (world space): near first for opaque ones, far first for translucent ones.</summary>
-    public void Draw(Material material, in Frustum frustum, Vector3 eye, bool farFirst)
+    public void Draw(Material material, in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible)
     {
-        Culled = 0;
+        Culled = ZoneCulled = 0;
         if (_indexCount == 0) return;
-        int indices = SortIndices(frustum, eye, farFirst);
+        int indices = SortIndices(frustum, eye, farFirst, zoneVisible);
         bool sameOrder = indices < 0;
         if (sameOrder) indices = _lastIndices;
         _lastIndices = indices;
+        DrawnIndices = indices;
         bool fresh = !_uploaded;
         if (fresh)
         {
@@ -236,6 +245,8 @@ internal sealed class BatchChain : IDisposable
 
     public int Rewritten { get; private set; }
     public int Culled { get; private set; }
+    public int ZoneCulled { get; private set; }
+    public int Triangles { get; private set; }
 
     public void BeginFrame()
     {
@@ -264,13 +275,15 @@ internal sealed class BatchChain : IDisposable
         }
     }
 
-    public void Draw(Material material, in Frustum frustum, Vector3 eye, bool farFirst)
+    public void Draw(Material material, in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible)
     {
-        Culled = 0;
+        Culled = ZoneCulled = Triangles = 0;
         for (int i = 0; i < _batches.Count; i++)
         {
-            _batches[i].Draw(material, frustum, eye, farFirst);
+            _batches[i].Draw(material, frustum, eye, farFirst, zoneVisible);
             Culled += _batches[i].Culled;
+            ZoneCulled += _batches[i].ZoneCulled;
+            Triangles += _batches[i].DrawnIndices / 3;
         }
     }
 
