@@ -79,6 +79,8 @@ internal sealed class ZoneCulling
     {
         if (zone < 0 || zone >= _zones.Count) return -1;
         var z = _zones[zone];
+        // Doors and whatever else stands in a wall's plane are seen from both sides.
+        if (!Inside(z, center)) return -1;
         var lo = center - half;
         var hi = center + half;
         const float m = ShapeMargin;
@@ -190,11 +192,12 @@ internal sealed class ZoneCulling
     private bool InsideAnyZone(Vector3 p)
     {
         for (int i = 0; i < _zones.Count; i++)
-        {
-            var z = _zones[i];
-            if (p.X > z.Min.X + WallDepth && p.X < z.Max.X - WallDepth && p.Y > z.Min.Y + WallDepth
-                && p.Y < z.Max.Y - WallDepth && p.Z > z.Min.Z + WallDepth && p.Z < z.Max.Z - WallDepth) return true;
-        }
+            if (Inside(_zones[i], p)) return true;
         return false;
     }
+
+    // Inside the zone and clear of the walls on its faces.
+    private static bool Inside(Zone z, Vector3 p) =>
+        p.X > z.Min.X + WallDepth && p.X < z.Max.X - WallDepth && p.Y > z.Min.Y + WallDepth
+        && p.Y < z.Max.Y - WallDepth && p.Z > z.Min.Z + WallDepth && p.Z < z.Max.Z - WallDepth;
 }
