@@ -80,7 +80,8 @@ internal sealed class ZoneCulling
         if (zone < 0 || zone >= _zones.Count) return -1;
         var z = _zones[zone];
         // Doors and whatever else stands in a wall's plane are seen from both sides.
-        if (!Inside(z, center)) return -1;
+        if (center.X <= z.Min.X + WallDepth || center.X >= z.Max.X - WallDepth
+            || center.Z <= z.Min.Z + WallDepth || center.Z >= z.Max.Z - WallDepth) return -1;
         var lo = center - half;
         var hi = center + half;
         const float m = ShapeMargin;
