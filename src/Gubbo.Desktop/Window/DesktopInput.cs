@@ -16,7 +16,7 @@ internal sealed class DesktopInput
     private GamePlayPanel? _panel;
     private LookJoystick? _look;
     private bool _captured, _virtualDown, _mouseTouch;
-    private Vector2 _virtual;
+    private Vector2 _virtual, _carry;
 
     public DesktopInput(GameHost host, UiRenderer ui)
     {
@@ -164,6 +164,7 @@ internal sealed class DesktopInput
     {
         _captured = true;
         _virtualDown = false;
+        _carry = Vector2.Zero;
         if (_mouseTouch) { _host.Input.ReleaseTouch(0); _mouseTouch = false; }
         Raylib.DisableCursor();
     }
@@ -186,6 +187,9 @@ internal sealed class DesktopInput
         if (rt == null) return;
         var rect = rt.ScreenRect();
         var center = rect.Center;
+        var d = Raylib.GetMouseDelta() * settings.MouseSensitivity;
+        // Screen y points up; the mouse reports it downwards.
+        _carry += new Vector2(d.X, settings.InvertLook ? d.Y : -d.Y);
         if (!_virtualDown)
         {
             _virtual = center;
@@ -193,17 +197,19 @@ internal sealed class DesktopInput
             _virtualDown = true;
             return;
         }
-        var d = Raylib.GetMouseDelta() * settings.MouseSensitivity;
-        // Screen y points up; the mouse reports it downwards.
-        _virtual += new Vector2(d.X, settings.InvertLook ? d.Y : -d.Y);
         // Lift the virtual finger before it leaves the area; it comes down at the centre next frame.
+        // The motion of the lift and of the press is kept and played after, so no turn is lost.
         float limit = 0.35f * MathF.Min(rect.Width, rect.Height);
-        if (Vector2.Distance(_virtual, center) > limit)
+        // A flick longer than the area is played in pieces over the next frames.
+        var move = _carry.Length() > 0.5f * limit ? Vector2.Normalize(_carry) * (0.5f * limit) : _carry;
+        if (Vector2.Distance(_virtual + move, center) > limit)
         {
             input.ReleaseTouch(0);
             _virtualDown = false;
             return;
         }
+        _virtual += move;
+        _carry -= move;
         input.SetTouch(0, _virtual);
     }
 }

@@ -88,6 +88,18 @@ public sealed class DesktopInputTests : IDisposable
         }
         Assert.NotEqual(yaw, body.EulerAngles.Y, 1);
 
+        // Far past the look area: the virtual finger is lifted and set down again on the way, and
+        // none of the motion is lost doing so.
+        yaw = body.EulerAngles.Y;
+        for (int i = 0; i < 60; i++)
+        {
+            Xdo("mousemove_relative", "--", "8", "0");
+            Steps(3);
+        }
+        Steps(6);
+        float total = (body.EulerAngles.Y - yaw + 720f) % 360f;
+        Assert.Equal(60 * 0.8f * player.roateSpeed % 360f, total, 0);
+
         Xdo("keydown", "w");
         Steps(3);
         Assert.Equal(new Vector2(0, 1), _host.Input.MoveKeys);
