@@ -124,15 +124,22 @@ internal sealed class DesktopInput
 
         var p = _panel!;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool paused = Active(p.pausePanel), hint = !paused && Active(p.hintPanel);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             if (_captured) Release();
-            if (!Active(p.pausePanel)) p.pauseBtn?.Click();
+            // Esc backs out of what is open: the pause panel resumes, a hint closes.
+            if (paused) p.pausePanel!.GetComponent<SettingPanel>()?.closeBtn?.Click();
+            else if (hint) p.hintCloseBtn?.Click();
+            else p.pauseBtn?.Click();
         }
         if (Modal)
         {
             if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space)))
-                ContinuePlot();
+            {
+                if (hint) p.hintCloseBtn?.Click();
+                else ContinuePlot();
+            }
             return;
         }
         if (Raylib.IsKeyPressed(KeyboardKey.E)) p.catchBtn?.Click();

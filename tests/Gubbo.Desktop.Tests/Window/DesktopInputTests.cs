@@ -116,6 +116,19 @@ public sealed class DesktopInputTests : IDisposable
         Assert.Equal(0f, _host.Time.TimeScale);
         Assert.False(_window.Input.Captured);
         Assert.True(panel.pausePanel!.ActiveInHierarchy);
+
+        // Esc again resumes; Enter, Space or Esc closes a hint without pausing.
+        Key("Escape");
+        Assert.Equal(1f, _host.Time.TimeScale);
+        Assert.False(panel.pausePanel.ActiveInHierarchy);
+        foreach (var close in new[] { "Return", "space", "Escape" })
+        {
+            Key("h");
+            Assert.True(panel.hintPanel!.ActiveInHierarchy, "H did not show the hint");
+            Key(close);
+            Assert.False(panel.hintPanel.ActiveInHierarchy, $"{close} did not close the hint");
+            Assert.False(panel.pausePanel.ActiveInHierarchy);
+        }
     }
 
     [Fact]
