@@ -133,6 +133,32 @@ public sealed class GameSceneWorldTests : IDisposable
         Assert.Equal(3, gm.TargetNum);
     }
 
+    // A throw along the view at the pet, from close by to across the rug, lands in its feeding sphere:
+    // the throw force and the hold point's drop below the view must keep it so.
+    [Theory]
+    [InlineData(0.9f, 0f)]
+    [InlineData(1.5f, 0f)]
+    [InlineData(2f, 200f)]
+    [InlineData(3f, 90f)]
+    public void FoodThrownAtThePetFromUpToThreeMetresFeedsIt(float distance, float bearing)
+    {
+        _host.Step(5);
+        var gm = GameManager.instance!;
+        var player = gm.player!;
+        var pet = gm.smallGubbo!;
+        var food = At("House/Kitchen/Food3");
+        Face(player, new Vector3(-108f, -3.8845f, 7.2f), food.Position);
+        gm.gamePlayPanel!.catchBtn!.Click();
+
+        float b = bearing * MathX.Deg2Rad;
+        Vector3 p = pet.Owner.Position;
+        Face(player, new Vector3(p.X + distance * MathF.Sin(b), -3.8845f, p.Z + distance * MathF.Cos(b)), p);
+        gm.gamePlayPanel.catchBtn.Click();
+        for (int i = 0; i < 120 && food.IsAlive; i++) _host.Step(1);
+        Assert.False(food.IsAlive, $"food thrown from {distance} m missed, at {food.Position}");
+        Assert.Equal(3, gm.TargetNum);
+    }
+
     [Fact]
     public void TheSleepyPetCarriedToTheBedIsLaidOnThePillow()
     {
