@@ -39,7 +39,7 @@ internal sealed class SceneRenderer : IDisposable
         _smallSphere = new MeshTemplate(Raylib.GenMeshSphere(0.5f, 7, 12), Matrix4x4.Identity);
         _tinySphere = new MeshTemplate(Raylib.GenMeshSphere(0.5f, 5, 8), Matrix4x4.Identity);
         // raylib's cylinder stands on y = 0; ours is centred.
-        _cylinder = new MeshTemplate(Raylib.GenMeshCylinder(0.5f, 1f, 18), Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        _cylinder = MeshTemplate.SingleBand(new MeshTemplate(Raylib.GenMeshCylinder(0.5f, 1f, 18), Matrix4x4.CreateTranslation(0, -0.5f, 0)));
         _plane = new MeshTemplate(Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
         _material = Raylib.LoadMaterialDefault();
         if (_shader.IsValid) _material.Shader = _shader.Shader;

@@ -317,6 +317,72 @@ internal sealed class MeshTemplate
         Raylib.UnloadMesh(mesh);
     }
 
+    private MeshTemplate(Vector3[] positions, Vector3[] normals, ushort[] indices)
+    {
+        Positions = positions;
+        Normals = normals;
+        Indices = indices;
+    }
+
+    /// <summary>The same upright cylinder with its side in one band instead of several stacked rings:
+    /// the rings add triangles but no shape, since a side's light only changes around it.</summary>
+    public static MeshTemplate SingleBand(MeshTemplate t)
+    {
+        var p = t.Positions;
+        var n = t.Normals;
+        float minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var v in p) { minY = MathF.Min(minY, v.Y); maxY = MathF.Max(maxY, v.Y); }
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var idx = new List<ushort>();
+        var kept = new Dictionary<int, ushort>();
+        ushort Keep(int i)
+        {
+            if (!kept.TryGetValue(i, out var k))
+            {
+                k = (ushort)pos.Count;
+                kept[i] = k;
+                pos.Add(p[i]);
+                nrm.Add(n[i]);
+            }
+            return k;
+        }
+        float Facing(int a, int b, int c) => Vector3.Dot(Vector3.Cross(p[b] - p[a], p[c] - p[a]), n[a]);
+
+        float winding = 0f;
+        var ti = t.Indices;
+        for (int i = 0; i < ti.Length; i += 3)
+        {
+            int a = ti[i], b = ti[i + 1], c = ti[i + 2];
+            bool cap = MathF.Abs(n[a].Y) > 0.5f && MathF.Abs(n[b].Y) > 0.5f && MathF.Abs(n[c].Y) > 0.5f;
+            if (cap) { idx.Add(Keep(a)); idx.Add(Keep(b)); idx.Add(Keep(c)); }
+            else if (winding == 0f) winding = MathF.Sign(Facing(a, b, c));
+        }
+        var bottom = new List<int>();
+        var top = new Dictionary<(float, float), int>();
+        for (int i = 0; i < p.Length; i++)
+        {
+            if (MathF.Abs(n[i].Y) > 0.5f) continue;
+            if (MathF.Abs(p[i].Y - minY) < 1e-4f) bottom.Add(i);
+            else if (MathF.Abs(p[i].Y - maxY) < 1e-4f) top[(MathF.Round(p[i].X, 4), MathF.Round(p[i].Z, 4))] = i;
+        }
+        bottom.Sort((x, y) => MathF.Atan2(p[x].X, p[x].Z).CompareTo(MathF.Atan2(p[y].X, p[y].Z)));
+        int Above(int i) => top[(MathF.Round(p[i].X, 4), MathF.Round(p[i].Z, 4))];
+        void Tri(int a, int b, int c)
+        {
+            if (MathF.Sign(Facing(a, b, c)) != winding) (b, c) = (c, b);
+            idx.Add(Keep(a)); idx.Add(Keep(b)); idx.Add(Keep(c));
+        }
+        for (int k = 0; k < bottom.Count; k++)
+        {
+            int b0 = bottom[k], b1 = bottom[(k + 1) % bottom.Count];
+            int t0 = Above(b0), t1 = Above(b1);
+            Tri(b0, b1, t1);
+            Tri(b0, t1, t0);
+        }
+        return new MeshTemplate(pos.ToArray(), nrm.ToArray(), idx.ToArray());
+    }
+
     private static Vector3 Round(Vector3 v) =>
         new(MathF.Round(v.X * 1e4f) / 1e4f, MathF.Round(v.Y * 1e4f) / 1e4f, MathF.Round(v.Z * 1e4f) / 1e4f);
 }

@@ -239,7 +239,9 @@ internal sealed class GameWindow : IDisposable
     private void FocusPause()
     {
         bool focused = Raylib.IsWindowFocused();
-        if (_wasFocused && !focused && _settings.PauseOnFocusLoss && _host.Time.TimeScale > 0f)
+        // Not during a cutscene: the HUD, and the pause panel in it, is hidden then and could not be closed.
+        bool inCutscene = GameManager.instance.Exists() && GameManager.instance.inAnim;
+        if (_wasFocused && !focused && _settings.PauseOnFocusLoss && _host.Time.TimeScale > 0f && !inCutscene)
         {
             var panel = _host.Scene?.FindComponent<GamePlayPanel>();
             if (panel.Exists() && panel.IsActiveAndEnabled) panel.pauseBtn?.Click();

@@ -21,6 +21,12 @@ public sealed class LocalizedLabel : Component
 
     protected override void Start() => Refresh();
 
+    // A panel opened after a language switch must not show the old language for a frame.
+    protected override void OnEnable()
+    {
+        if (LocalizationManager.IsConfigured) Refresh();
+    }
+
     protected override void Update() => Refresh();
 
     private void Refresh()

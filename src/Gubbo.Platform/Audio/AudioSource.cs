@@ -15,7 +15,8 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (Clip == null) return;
-        Log.Event("sound", Clip.Path);
+        // The trace tells what is heard: a loop started on a disabled source shows when it is enabled.
+        if (IsActiveAndEnabled) Log.Event("sound", Clip.Path);
         Host.Audio.Play(this, Clip, Loop, Volume);
         if (!IsActiveAndEnabled) Host.Audio.SetMuted(this, true);
     }
@@ -34,6 +35,7 @@ public sealed class AudioSource : Component
     {
         Host.Audio.SetMuted(this, false);
         if (PlayOnAwake && !IsPlaying) Play();
+        else if (IsPlaying && Clip != null) Log.Event("sound", Clip.Path);
     }
 
     protected override void OnDisable() => Host.Audio.SetMuted(this, true);

@@ -25,6 +25,7 @@ public sealed class VirtualJoystick : Component
     public Vector2 InjectedDirection { get; set; }
 
     public bool IsHeld => Held;
+    private bool _keysDown;
 
     public Vector2 Direction
     {
@@ -38,9 +39,29 @@ public sealed class VirtualJoystick : Component
 
     protected override void Awake() => RememberKnobRest();
 
+    /// <summary>Keys held count as holding the stick: the knob shows their direction and the press and
+    /// release hooks fire (the footsteps follow the keyboard too).</summary>
+    protected internal override void Update()
+    {
+        if (Held) return;
+        var keys = Host.Input.MoveKeys;
+        bool down = keys != Vector2.Zero;
+        if (down) PlaceKnob(ClampUnit(keys) * Radius);
+        if (down == _keysDown) return;
+        _keysDown = down;
+        if (down) OnDown.Invoke();
+        else
+        {
+            PlaceKnob(Vector2.Zero);
+            OnUp.Invoke();
+        }
+    }
+
     protected internal override void OnPointerDown(PointerEvent e)
     {
         if (Held) return;
+        // A finger takes over from the keys; its release ends the press.
+        _keysDown = false;
         Held = true;
         _pointerId = e.PointerId;
         Follow(e.Position);

@@ -85,6 +85,38 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(-1, FindColumn(img, IsBlue));
     }
 
+    [Fact]
+    public void The_single_band_cylinder_keeps_the_surface_with_outward_triangles()
+    {
+        var host = TestRoom.NewHost(Path.Combine(_dir, "config"));
+        host.Run(TestRoom.Build(host));
+        using (GameWindow.Open(host, new CliOptions { Frames = 1 })!)
+        {
+            var full = new MeshTemplate(Raylib_cs.Raylib.GenMeshCylinder(0.5f, 1f, 18), System.Numerics.Matrix4x4.CreateTranslation(0, -0.5f, 0));
+            var band = MeshTemplate.SingleBand(full);
+            Assert.True(band.Indices.Length * 3 < full.Indices.Length, $"{band.Indices.Length / 3} triangles left of {full.Indices.Length / 3}");
+            // Caps as before, the side as 18 quads.
+            int caps = 0;
+            for (int i = 0; i < full.Indices.Length; i += 3)
+                if (MathF.Abs(full.Normals[full.Indices[i]].Y) > 0.5f) caps++;
+            Assert.Equal(caps + 36, band.Indices.Length / 3);
+            var corners = new HashSet<System.Numerics.Vector3>(full.Positions);
+            Assert.All(band.Positions, p => Assert.Contains(p, corners));
+            for (int i = 0; i < band.Indices.Length; i += 3)
+            {
+                var a = band.Positions[band.Indices[i]];
+                var b = band.Positions[band.Indices[i + 1]];
+                var c = band.Positions[band.Indices[i + 2]];
+                var centre = (a + b + c) / 3f;
+                var outward = MathF.Abs(band.Normals[band.Indices[i]].Y) > 0.5f
+                    ? new System.Numerics.Vector3(0, MathF.Sign(centre.Y), 0)
+                    : new System.Numerics.Vector3(centre.X, 0, centre.Z);
+                Assert.True(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Cross(b - a, c - a), outward) > 0, $"triangle {i / 3} faces inward");
+            }
+        }
+        host.Shutdown();
+    }
+
     private static bool IsRed((byte R, byte G, byte B) p) => p.R > 150 && p.G < 70 && p.B < 70;
     private static bool IsBlue((byte R, byte G, byte B) p) => p.B > 150 && p.R < 70 && p.G < 90;
 

@@ -52,4 +52,21 @@ public sealed class LanguageTests : IDisposable
         _t.Frames(1);
         Assert.Equal("咕宝", _title.Text);
     }
+
+    [Fact]
+    public void A_label_hidden_during_the_switch_shows_the_new_language_as_soon_as_it_is_shown()
+    {
+        var panel = _t.Obj("Panel");
+        var caption = _t.Add<Label>("Caption", panel);
+        caption.Owner.AddComponent<LocalizedLabel>().key = "title";
+        _t.Begin();
+        _t.Frames(1);
+        panel.SetActive(false);
+        _t.Frames(1);
+
+        _switch.enBtn!.Click();
+        _t.Frames(1);
+        panel.SetActive(true);
+        Assert.Equal("Gubbo", caption.Text);
+    }
 }

@@ -64,6 +64,13 @@ public sealed class MenuSceneFileTests : IDisposable
         Assert.Equal("开", menu.voiceText!.Text);
         Assert.Equal(70f, scene.MainCamera!.FieldOfView);
 
+        // The tips under the title start cycling on their own.
+        var tips = scene.Find("Canvas/MainMenu/Tips")!.GetComponent<TextChange>()!;
+        var tipsLabel = tips.Owner.GetComponent<Label>()!;
+        Assert.Equal(tips.strList[0], tipsLabel.Text);
+        _t.Seconds(tips.changeTime + 0.1f);
+        Assert.Equal(tips.strList[1], tipsLabel.Text);
+
         Btn("Canvas/MainMenu/SettingBtn").Click();
         Assert.True(menu.settingPanel!.ActiveSelf);
         _t.Frames(1);

@@ -66,6 +66,13 @@ public class StoryCourseTests
             Assert.Equal(stage + 1, f.Gm.nowTarget);
             Assert.True(f.Hud.completeHint!.Owner.ActiveSelf);
             if (stage != TargetStage.Day1_Mession6) Assert.Equal("done", f.LineLook(f.Gm.messionNameDic[stage]));
+            else
+            {
+                // the first day's list is gone, so nothing of the new one is ticked off
+                Assert.Equal("absent", f.LineLook(f.Gm.messionNameDic[stage]));
+                for (var s = TargetStage.Day2_Mession1; s <= TargetStage.Day2_Mession5; s++)
+                    Assert.Equal(s == TargetStage.Day2_Mession1 ? "current" : "pending", f.LineLook(f.Gm.messionNameDic[s]));
+            }
         }
 
         // Going out ends the second day without a plot: the final stage starts at once.

@@ -90,6 +90,22 @@ public class JoystickTests
     }
 
     [Fact]
+    public void Held_keys_press_and_release_the_stick_once_and_show_on_its_knob()
+    {
+        var (f, stick, knob, hooks) = Build();
+        using var _ = f;
+        var rest = knob.AnchoredPosition;
+        f.Input.MoveKeys = new Vector2(0, 1);
+        f.T.Frames(3);
+        Assert.Equal(new[] { "down" }, hooks);
+        Assert.Equal(rest + new Vector2(0, 100), knob.AnchoredPosition);
+        f.Input.MoveKeys = Vector2.Zero;
+        f.T.Frames(2);
+        Assert.Equal(new[] { "down", "up" }, hooks);
+        Assert.Equal(rest, knob.AnchoredPosition);
+    }
+
+    [Fact]
     public void Hiding_the_stick_while_held_releases_it()
     {
         var (f, stick, _, hooks) = Build();
