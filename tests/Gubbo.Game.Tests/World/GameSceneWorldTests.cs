@@ -78,6 +78,23 @@ public sealed class GameSceneWorldTests : IDisposable
         Assert.Equal(-3.8845f, p.Y, 1);
         Vector3 e = player.Owner.EulerAngles;
         Assert.True(MathF.Min(e.X, 360 - e.X) < 1f && MathF.Min(e.Z, 360 - e.Z) < 1f, $"tilted to {e}");
+        // Sliding along the wall must not turn the view either.
+        Assert.True(MathF.Min(e.Y, 360 - e.Y) < 0.5f, $"turned to {e.Y}");
+    }
+
+    // Along the bedroom's south wall into its south-east corner.
+    [Fact]
+    public void WalkingIntoACornerKeepsTheHeading()
+    {
+        var player = At("Player").GetComponent<Player>()!;
+        var hud = At("HUD").GetComponent<GamePlayPanel>()!;
+        _host.Step(5);
+        player.Owner.Position = new Vector3(-104f, -3.8845f, -23.4f);
+        player.Owner.LocalEulerAngles = new Vector3(0, 138.3f, 0);
+        hud.moveJoystick!.InjectedDirection = new Vector2(0f, 1f);
+        _host.Step(200);
+        Assert.InRange(player.Owner.Position.X, -100.5f, -100.2f);
+        Assert.Equal(138.3f, player.Owner.EulerAngles.Y, 0.5f);
     }
 
     [Theory]
