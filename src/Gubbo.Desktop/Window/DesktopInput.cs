@@ -204,13 +204,20 @@ internal sealed class DesktopInput
             _virtualDown = true;
             return;
         }
-        // Lift the virtual finger before it leaves the area; it comes down at the centre next frame.
-        // The motion of the lift and of the press is kept and played after, so no turn is lost.
+        // The look area turns at most a full-speed drag per physics step and drops the rest, so the
+        // finger is fed no faster than that: a quick flick turns all the way, only a moment later.
+        // Whole pixels only, as the area reads a drag under a pixel as a large one.
+        var unread = _look.Unread.Length();
+        float room = LookJoystick.FullSpeedPixels - unread;
+        float want = _carry.Length();
+        if (want < 1f || room < 1f) return;
+        var move = want > room ? _carry * (room / want) : _carry;
+        // Lift the virtual finger before it leaves the area, once all it moved is read; it comes down
+        // at the centre next frame. The motion meanwhile stays in the carry.
         float limit = 0.35f * MathF.Min(rect.Width, rect.Height);
-        // A flick longer than the area is played in pieces over the next frames.
-        var move = _carry.Length() > 0.5f * limit ? Vector2.Normalize(_carry) * (0.5f * limit) : _carry;
         if (Vector2.Distance(_virtual + move, center) > limit)
         {
+            if (unread >= 0.5f) return;
             input.ReleaseTouch(0);
             _virtualDown = false;
             return;

@@ -8,7 +8,7 @@ namespace Gubbo.Game;
 /// under the finger.</summary>
 public class LookJoystick : Component
 {
-    private const float FullSpeedPixels = 10f;
+    public const float FullSpeedPixels = 10f;
 
     public RectTransform? shoot_Btn;
     public RectTransform? gravy_Btn;
@@ -33,6 +33,8 @@ public class LookJoystick : Component
     public float Horizontal => input.X;
     public float vertical => input.Y;
     public Vector2 Direction => input;
+    /// <summary>Finger movement since the last physics step, not yet turned into look input.</summary>
+    public Vector2 Unread => touched ? touch - delta : Vector2.Zero;
 
     protected override void Start()
     {

@@ -100,6 +100,18 @@ public sealed class DesktopInputTests : IDisposable
         float total = (body.EulerAngles.Y - yaw + 720f) % 360f;
         Assert.Equal(60 * 0.8f * player.roateSpeed % 360f, total, 0);
 
+        // A quick flick, 40 px a frame, goes past the look area's full speed: it turns all the way,
+        // finishing a moment after the mouse stops.
+        yaw = body.EulerAngles.Y;
+        for (int i = 0; i < 10; i++)
+        {
+            Xdo("mousemove_relative", "--", "40", "0");
+            Steps(1);
+        }
+        Steps(90);
+        total = (body.EulerAngles.Y - yaw + 720f) % 360f;
+        Assert.Equal(400 / LookJoystick.FullSpeedPixels * player.roateSpeed % 360f, total, 0);
+
         Xdo("keydown", "w");
         Steps(3);
         Assert.Equal(new Vector2(0, 1), _host.Input.MoveKeys);
