@@ -33,13 +33,16 @@ internal sealed class DesktopInput
     /// <summary>A cutscene's animation is playing; Space, Enter or Esc skips the rest of it.</summary>
     public bool InCutscene { get; private set; }
 
+    private float _dt = 1f / 60f;
+
     private static bool SkipPressed() =>
         Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter)
         || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Escape);
 
     /// <summary>Reads the devices and writes <see cref="GameHost.Input"/> for the coming frame.</summary>
-    public void BeforeFrame(DesktopSettings settings)
+    public void BeforeFrame(DesktopSettings settings, float dt = 1f / 60f)
     {
+        _dt = dt;
         var input = _host.Input;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         input.ScreenWidth = w;
@@ -204,14 +207,19 @@ internal sealed class DesktopInput
             _virtualDown = true;
             return;
         }
-        // The look area turns at most a full-speed drag per physics step and drops the rest, so the
-        // finger is fed no faster than that: a quick flick turns all the way, only a moment later.
-        // Whole pixels only, as the area reads a drag under a pixel as a large one.
+        // The look area measures the finger once per frame and the view turns by that measure at every
+        // physics step of the next frame (none, one or two at 60 fps). So the finger is moved only before
+        // frames whose measure will be applied, by the carry shared out over those steps, at most a
+        // full-speed drag each: the turn then follows the mouse whatever the frame rate, and a quick
+        // flick turns all the way, a moment later. Whole pixels only: the area reads a drag under a
+        // pixel as a large one.
         var unread = _look.Unread.Length();
-        float room = LookJoystick.FullSpeedPixels - unread;
+        int steps = _host.Time.PredictFixedSteps(_dt, framesAhead: 2);
         float want = _carry.Length();
-        if (want < 1f || room < 1f) return;
-        var move = want > room ? _carry * (room / want) : _carry;
+        if (steps == 0 || want < steps) return;
+        float perStep = MathF.Min(want / steps, LookJoystick.FullSpeedPixels);
+        if (perStep < 1f) return;
+        var move = _carry * (perStep / want);
         // Lift the virtual finger before it leaves the area, once all it moved is read; it comes down
         // at the centre next frame. The motion meanwhile stays in the carry.
         float limit = 0.35f * MathF.Min(rect.Width, rect.Height);
@@ -223,7 +231,7 @@ internal sealed class DesktopInput
             return;
         }
         _virtual += move;
-        _carry -= move;
+        _carry -= move * steps;
         input.SetTouch(0, _virtual);
     }
 }
