@@ -16,7 +16,7 @@ internal sealed class DesktopInput
     private GamePlayPanel? _panel;
     private LookJoystick? _look;
     private bool _captured, _virtualDown, _mouseTouch;
-    private Vector2 _virtual;
+    private Vector2 _virtual, _carry;
 
     public DesktopInput(GameHost host, UiRenderer ui)
     {
@@ -33,13 +33,16 @@ internal sealed class DesktopInput
     /// <summary>A cutscene's animation is playing; Space, Enter or Esc skips the rest of it.</summary>
     public bool InCutscene { get; private set; }
 
+    private float _dt = 1f / 60f;
+
     private static bool SkipPressed() =>
         Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter)
         || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Escape);
 
     /// <summary>Reads the devices and writes <see cref="GameHost.Input"/> for the coming frame.</summary>
-    public void BeforeFrame(DesktopSettings settings)
+    public void BeforeFrame(DesktopSettings settings, float dt = 1f / 60f)
     {
+        _dt = dt;
         var input = _host.Input;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         input.ScreenWidth = w;
@@ -124,15 +127,22 @@ internal sealed class DesktopInput
 
         var p = _panel!;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool paused = Active(p.pausePanel), hint = !paused && Active(p.hintPanel);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             if (_captured) Release();
-            if (!Active(p.pausePanel)) p.pauseBtn?.Click();
+            // Esc backs out of what is open: the pause panel resumes, a hint closes.
+            if (paused) p.pausePanel!.GetComponent<SettingPanel>()?.closeBtn?.Click();
+            else if (hint) p.hintCloseBtn?.Click();
+            else p.pauseBtn?.Click();
         }
         if (Modal)
         {
             if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space)))
-                ContinuePlot();
+            {
+                if (hint) p.hintCloseBtn?.Click();
+                else ContinuePlot();
+            }
             return;
         }
         if (Raylib.IsKeyPressed(KeyboardKey.E)) p.catchBtn?.Click();
@@ -164,6 +174,7 @@ internal sealed class DesktopInput
     {
         _captured = true;
         _virtualDown = false;
+        _carry = Vector2.Zero;
         if (_mouseTouch) { _host.Input.ReleaseTouch(0); _mouseTouch = false; }
         Raylib.DisableCursor();
     }
@@ -186,6 +197,9 @@ internal sealed class DesktopInput
         if (rt == null) return;
         var rect = rt.ScreenRect();
         var center = rect.Center;
+        var d = Raylib.GetMouseDelta() * settings.MouseSensitivity;
+        // Screen y points up; the mouse reports it downwards.
+        _carry += new Vector2(d.X, settings.InvertLook ? d.Y : -d.Y);
         if (!_virtualDown)
         {
             _virtual = center;
@@ -193,17 +207,31 @@ internal sealed class DesktopInput
             _virtualDown = true;
             return;
         }
-        var d = Raylib.GetMouseDelta() * settings.MouseSensitivity;
-        // Screen y points up; the mouse reports it downwards.
-        _virtual += new Vector2(d.X, settings.InvertLook ? d.Y : -d.Y);
-        // Lift the virtual finger before it leaves the area; it comes down at the centre next frame.
+        // The look area measures the finger once per frame and the view turns by that measure at every
+        // physics step of the next frame (none, one or two at 60 fps). So the finger is moved only before
+        // frames whose measure will be applied, by the carry shared out over those steps, at most a
+        // full-speed drag each: the turn then follows the mouse whatever the frame rate, and a quick
+        // flick turns all the way, a moment later. Whole pixels only: the area reads a drag under a
+        // pixel as a large one.
+        var unread = _look.Unread.Length();
+        int steps = _host.Time.PredictFixedSteps(_dt, framesAhead: 2);
+        float want = _carry.Length();
+        if (steps == 0 || want < steps) return;
+        float perStep = MathF.Min(want / steps, LookJoystick.FullSpeedPixels);
+        if (perStep < 1f) return;
+        var move = _carry * (perStep / want);
+        // Lift the virtual finger before it leaves the area, once all it moved is read; it comes down
+        // at the centre next frame. The motion meanwhile stays in the carry.
         float limit = 0.35f * MathF.Min(rect.Width, rect.Height);
-        if (Vector2.Distance(_virtual, center) > limit)
+        if (Vector2.Distance(_virtual + move, center) > limit)
         {
+            if (unread >= 0.5f) return;
             input.ReleaseTouch(0);
             _virtualDown = false;
             return;
         }
+        _virtual += move;
+        _carry -= move * steps;
         input.SetTouch(0, _virtual);
     }
 }

@@ -151,7 +151,7 @@ internal sealed class GameWindow : IDisposable
     {
         _settings.Read(_host.Store);
         Shortcuts();
-        _input.BeforeFrame(_settings);
+        _input.BeforeFrame(_settings, dt);
         long t0 = Stopwatch.GetTimestamp();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         _host.Frame(dt);

@@ -3,12 +3,12 @@ using Gubbo.Platform;
 
 namespace Gubbo.Game;
 
-/// <summary>The screen area that turns the view: the finger's movement between physics steps becomes a
-/// look input of at most unit length (10 px or more is full speed). Two optional buttons can ride along
+/// <summary>The screen area that turns the view: the finger's movement between frames becomes a look
+/// input of at most unit length (10 px or more is full speed). Two optional buttons can ride along
 /// under the finger.</summary>
 public class LookJoystick : Component
 {
-    private const float FullSpeedPixels = 10f;
+    public const float FullSpeedPixels = 10f;
 
     public RectTransform? shoot_Btn;
     public RectTransform? gravy_Btn;
@@ -33,6 +33,8 @@ public class LookJoystick : Component
     public float Horizontal => input.X;
     public float vertical => input.Y;
     public Vector2 Direction => input;
+    /// <summary>Finger movement since the last measurement, not yet turned into look input.</summary>
+    public Vector2 Unread => touched ? touch - delta : Vector2.Zero;
 
     protected override void Start()
     {
@@ -92,9 +94,7 @@ public class LookJoystick : Component
         input = Vector2.Zero;
     }
 
-    // Measured per physics step, where the view turns: per frame, a frame without a step would lose
-    // its movement and one with two steps would count it twice.
-    protected override void FixedUpdate()
+    protected override void Update()
     {
         if (drag)
         {
@@ -109,10 +109,7 @@ public class LookJoystick : Component
             else drag = false;
         }
         else input = Vector2.Zero;
-    }
 
-    protected override void Update()
-    {
         if (shoot_Btn != null)
             shoot_Btn.AnchoredPosition = shoot_follow ? ScreenPointToAnchoredPosition(touch) : shootPoint;
         if (gravy_Btn != null)

@@ -47,6 +47,28 @@ public sealed class Clock
         return steps;
     }
 
+    /// <summary>How many fixed steps the frame <paramref name="framesAhead"/> from now will run if every frame
+    /// until then lasts <paramref name="unscaledDelta"/> (1 = the coming frame). Changes nothing.</summary>
+    public int PredictFixedSteps(float unscaledDelta, int framesAhead)
+    {
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
+        if (unscaledDelta > MaxFrameDelta) unscaledDelta = MaxFrameDelta;
+        float acc = _accumulator;
+        int steps = 0;
+        for (int f = 0; f < framesAhead; f++)
+        {
+            acc += unscaledDelta * TimeScale;
+            steps = 0;
+            while (acc >= FixedStep - 1e-6f && steps < MaxStepsPerFrame)
+            {
+                acc -= FixedStep;
+                steps++;
+            }
+            if (steps == MaxStepsPerFrame && acc > FixedStep) acc = 0f;
+        }
+        return steps;
+    }
+
     internal void ResetScene()
     {
         SceneTime = 0f;

@@ -88,6 +88,30 @@ public sealed class DesktopInputTests : IDisposable
         }
         Assert.NotEqual(yaw, body.EulerAngles.Y, 1);
 
+        // Far past the look area: the virtual finger is lifted and set down again on the way, and
+        // none of the motion is lost doing so.
+        yaw = body.EulerAngles.Y;
+        for (int i = 0; i < 60; i++)
+        {
+            Xdo("mousemove_relative", "--", "8", "0");
+            Steps(3);
+        }
+        Steps(6);
+        float total = (body.EulerAngles.Y - yaw + 720f) % 360f;
+        Assert.Equal(60 * 0.8f * player.roateSpeed % 360f, total, 0);
+
+        // A quick flick, 40 px a frame, goes past the look area's full speed: it turns all the way,
+        // finishing a moment after the mouse stops.
+        yaw = body.EulerAngles.Y;
+        for (int i = 0; i < 10; i++)
+        {
+            Xdo("mousemove_relative", "--", "40", "0");
+            Steps(1);
+        }
+        Steps(90);
+        total = (body.EulerAngles.Y - yaw + 720f) % 360f;
+        Assert.Equal(400 / LookJoystick.FullSpeedPixels * player.roateSpeed % 360f, total, 0);
+
         Xdo("keydown", "w");
         Steps(3);
         Assert.Equal(new Vector2(0, 1), _host.Input.MoveKeys);
@@ -104,6 +128,19 @@ public sealed class DesktopInputTests : IDisposable
         Assert.Equal(0f, _host.Time.TimeScale);
         Assert.False(_window.Input.Captured);
         Assert.True(panel.pausePanel!.ActiveInHierarchy);
+
+        // Esc again resumes; Enter, Space or Esc closes a hint without pausing.
+        Key("Escape");
+        Assert.Equal(1f, _host.Time.TimeScale);
+        Assert.False(panel.pausePanel.ActiveInHierarchy);
+        foreach (var close in new[] { "Return", "space", "Escape" })
+        {
+            Key("h");
+            Assert.True(panel.hintPanel!.ActiveInHierarchy, "H did not show the hint");
+            Key(close);
+            Assert.False(panel.hintPanel.ActiveInHierarchy, $"{close} did not close the hint");
+            Assert.False(panel.pausePanel.ActiveInHierarchy);
+        }
     }
 
     [Fact]

@@ -78,6 +78,23 @@ public sealed class GameSceneWorldTests : IDisposable
         Assert.Equal(-3.8845f, p.Y, 1);
         Vector3 e = player.Owner.EulerAngles;
         Assert.True(MathF.Min(e.X, 360 - e.X) < 1f && MathF.Min(e.Z, 360 - e.Z) < 1f, $"tilted to {e}");
+        // Sliding along the wall must not turn the view either.
+        Assert.True(MathF.Min(e.Y, 360 - e.Y) < 0.5f, $"turned to {e.Y}");
+    }
+
+    // Along the bedroom's south wall into its south-east corner.
+    [Fact]
+    public void WalkingIntoACornerKeepsTheHeading()
+    {
+        var player = At("Player").GetComponent<Player>()!;
+        var hud = At("HUD").GetComponent<GamePlayPanel>()!;
+        _host.Step(5);
+        player.Owner.Position = new Vector3(-104f, -3.8845f, -23.4f);
+        player.Owner.LocalEulerAngles = new Vector3(0, 138.3f, 0);
+        hud.moveJoystick!.InjectedDirection = new Vector2(0f, 1f);
+        _host.Step(200);
+        Assert.InRange(player.Owner.Position.X, -100.5f, -100.2f);
+        Assert.Equal(138.3f, player.Owner.EulerAngles.Y, 0.5f);
     }
 
     [Theory]
@@ -130,6 +147,32 @@ public sealed class GameSceneWorldTests : IDisposable
         Assert.False(food.IsAlive);
         Assert.Equal(3, pet.canEatNum);
         Assert.Equal(EmotionState.吃, pet.emotion);
+        Assert.Equal(3, gm.TargetNum);
+    }
+
+    // A throw along the view at the pet, from close by to across the rug, lands in its feeding sphere:
+    // the throw force and the hold point's drop below the view must keep it so.
+    [Theory]
+    [InlineData(0.9f, 0f)]
+    [InlineData(1.5f, 0f)]
+    [InlineData(2f, 200f)]
+    [InlineData(3f, 90f)]
+    public void FoodThrownAtThePetFromUpToThreeMetresFeedsIt(float distance, float bearing)
+    {
+        _host.Step(5);
+        var gm = GameManager.instance!;
+        var player = gm.player!;
+        var pet = gm.smallGubbo!;
+        var food = At("House/Kitchen/Food3");
+        Face(player, new Vector3(-108f, -3.8845f, 7.2f), food.Position);
+        gm.gamePlayPanel!.catchBtn!.Click();
+
+        float b = bearing * MathX.Deg2Rad;
+        Vector3 p = pet.Owner.Position;
+        Face(player, new Vector3(p.X + distance * MathF.Sin(b), -3.8845f, p.Z + distance * MathF.Cos(b)), p);
+        gm.gamePlayPanel.catchBtn.Click();
+        for (int i = 0; i < 120 && food.IsAlive; i++) _host.Step(1);
+        Assert.False(food.IsAlive, $"food thrown from {distance} m missed, at {food.Position}");
         Assert.Equal(3, gm.TargetNum);
     }
 

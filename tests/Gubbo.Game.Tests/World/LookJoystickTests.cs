@@ -63,13 +63,14 @@ public sealed class LookJoystickTests : IDisposable
         protected internal override void FixedUpdate() => Sum += Look!.Direction;
     }
 
-    // The view turns once per physics step by the input it sees then; the same drag must add up to the
-    // same turn whatever the frame rate.
+    // The input is measured once per frame and the view turns by it at every physics step: with 50 steps
+    // a second, a steady drag adds up to (pixels per frame / 10) per step, whatever the frame rate, so
+    // the desktop feeds the mouse per step (see the window's input).
     [Theory]
-    [InlineData(30)]
-    [InlineData(60)]
-    [InlineData(144)]
-    public void SteadyDragTurnsTheSameAtAnyFrameRate(int fps)
+    [InlineData(30, 10f)]
+    [InlineData(60, 5f)]
+    [InlineData(60, 10f)]
+    public void A_frame_s_input_is_applied_at_every_physics_step(int fps, float pixelsPerFrame)
     {
         var sum = _t.Add<StepSum>("Sum");
         sum.Look = _look;
@@ -77,16 +78,15 @@ public sealed class LookJoystickTests : IDisposable
         Events.Down(_look, 0, 400, 300);
         _t.Frames(1, 1f / fps);
         sum.Sum = Vector2.Zero;
-        // 300 px/s for one second, under the full-speed limit of 10 px a step.
         float x = 400;
         for (int i = 0; i < fps; i++)
         {
-            x += 300f / fps;
+            x += pixelsPerFrame;
             Events.Drag(_look, 0, x, 300);
             _t.Frames(1, 1f / fps);
         }
-        _t.Frames(3, 1f / fps);
-        Assert.InRange(sum.Sum.X, 29f, 31f);
+        float perStep = pixelsPerFrame / 10f;
+        Assert.InRange(sum.Sum.X, perStep * 47f, perStep * 51f);
         Assert.Equal(0f, sum.Sum.Y, 4);
     }
 

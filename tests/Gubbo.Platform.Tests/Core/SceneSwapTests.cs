@@ -35,3 +35,21 @@ public class SceneSwapTests
         Assert.Equal("Next", t.Host.Scene!.Name);
     }
 }
+
+public class ClockTests
+{
+    [Theory]
+    [InlineData(1f / 60f, 1, 0)]   // 1/60 s has not reached a step yet
+    [InlineData(1f / 60f, 2, 1)]
+    [InlineData(1f / 30f, 1, 1)]
+    [InlineData(0.05f, 1, 2)]
+    [InlineData(10f, 1, Clock.MaxStepsPerFrame)]
+    public void Predicted_steps_match_the_frames_that_follow(float dt, int ahead, int expected)
+    {
+        var clock = new Clock();
+        Assert.Equal(expected, clock.PredictFixedSteps(dt, ahead));
+        int steps = 0;
+        for (int i = 0; i < ahead; i++) { clock.BeginFrame(dt); steps = clock.TakeFixedSteps(); }
+        Assert.Equal(expected, steps);
+    }
+}
