@@ -84,6 +84,8 @@ internal sealed class ZoneCulling
             || center.Z <= z.Min.Z + WallDepth || center.Z >= z.Max.Z - WallDepth) return -1;
         var lo = center - half;
         var hi = center + half;
+        // A room's floor and ceiling are what shows through the cracks round a shut door, and cost little.
+        if (hi.X - lo.X >= 0.5f * (z.Max.X - z.Min.X) && hi.Z - lo.Z >= 0.5f * (z.Max.Z - z.Min.Z)) return -1;
         const float m = ShapeMargin;
         return lo.X >= z.Min.X - m && lo.Y >= z.Min.Y - m && lo.Z >= z.Min.Z - m
                && hi.X <= z.Max.X + m && hi.Y <= z.Max.Y + m && hi.Z <= z.Max.Z + m ? zone : -1;

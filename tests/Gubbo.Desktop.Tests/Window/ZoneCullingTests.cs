@@ -120,14 +120,15 @@ public sealed class ZoneCullingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2, 1, 2, 0.5f, true)]    // well inside
-    [InlineData(0.3f, 1, 2, 0.4f, true)]  // backed into the wall it stands against
-    [InlineData(3.95f, 1.2f, 2, 0.03f, false)] // a door leaf in the doorway, seen from both rooms
-    [InlineData(-1, 1, 2, 0.5f, false)]   // outside the room altogether
-    public void Only_shapes_within_their_room_are_left_out_with_it(float x, float y, float z, float half, bool inA)
+    [InlineData(2, 1, 2, 0.5f, 0.5f, true)]      // well inside
+    [InlineData(0.3f, 1, 2, 0.4f, 0.4f, true)]   // backed into the wall it stands against
+    [InlineData(3.95f, 1.2f, 2, 0.03f, 1.1f, false)] // a door leaf in the doorway, seen from both rooms
+    [InlineData(-1, 1, 2, 0.5f, 0.5f, false)]    // outside the room altogether
+    [InlineData(2, 0.05f, 2, 1.9f, 0.05f, false)] // the floor, seen through the cracks round a shut door
+    public void Only_shapes_within_their_room_are_left_out_with_it(float x, float y, float z, float half, float halfY, bool inA)
     {
         Seen(new Vector3(2, 1.6f, 2), 90);
         int a = _walk.Zones.FindIndex(d => d.Item == _a);
-        Assert.Equal(inA ? a : -1, _culling.Contain(a, new Vector3(x, y, z), new Vector3(half)));
+        Assert.Equal(inA ? a : -1, _culling.Contain(a, new Vector3(x, y, z), new Vector3(half, halfY, half)));
     }
 }
