@@ -20,6 +20,8 @@ internal sealed class ZoneCulling
     private const float HoldSeconds = 1.5f;
     // A shape may reach this far out of its zone (into the wall it stands against) and still be left out.
     private const float ShapeMargin = 0.15f;
+    // Shapes centred this close to a side face stand in the wall's plane (a door leaf), not against it.
+    private const float DoorPlane = 0.05f;
     // Hits this deep inside a zone are furniture, not a wall or a ceiling on its faces.
     private const float WallDepth = 0.15f;
     private const int MaxPassThrough = 4;
@@ -80,8 +82,8 @@ internal sealed class ZoneCulling
         if (zone < 0 || zone >= _zones.Count) return -1;
         var z = _zones[zone];
         // Doors and whatever else stands in a wall's plane are seen from both sides.
-        if (center.X <= z.Min.X + WallDepth || center.X >= z.Max.X - WallDepth
-            || center.Z <= z.Min.Z + WallDepth || center.Z >= z.Max.Z - WallDepth) return -1;
+        if (center.X <= z.Min.X + DoorPlane || center.X >= z.Max.X - DoorPlane
+            || center.Z <= z.Min.Z + DoorPlane || center.Z >= z.Max.Z - DoorPlane) return -1;
         var lo = center - half;
         var hi = center + half;
         // A room's floor and ceiling are what shows through the cracks round a shut door, and cost little.
