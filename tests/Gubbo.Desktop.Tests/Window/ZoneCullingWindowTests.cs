@@ -68,6 +68,30 @@ public sealed class ZoneCullingWindowTests : IDisposable
     [InlineData("living-corner", -90, -10.5f, 290, "LivingRoom", "")]
     public void The_picture_is_the_same_with_unseen_rooms_left_out(string spot, float x, float z, float yaw, string seen, string unseen)
     {
+        var culled = ShotAt(spot, x, z, yaw, out var full, out int left, seen, unseen);
+        AssertSame(spot, full, culled, left);
+    }
+
+    [Theory]
+    [InlineData(-104, -14, -96, -8)]  // bedroom to living room through the door at z -10
+    [InlineData(-104, -12, -104, -4)] // bedroom to bathroom through the door at x -104
+    public void Walking_through_a_doorway_nothing_pops(float x0, float z0, float x1, float z1)
+    {
+        float heading = MathF.Atan2(x1 - x0, z1 - z0) / MathX.Deg2Rad;
+        for (int i = 0; i <= 6; i++)
+        {
+            float t = i / 6f;
+            foreach (float look in new[] { -50f, 0f, 50f })
+            {
+                string spot = $"walk-{x0}-{z0}-{i}-{look}";
+                var culled = ShotAt(spot, x0 + (x1 - x0) * t, z0 + (z1 - z0) * t, heading + look, out var full, out int left, "", "");
+                AssertSame(spot, full, culled, left);
+            }
+        }
+    }
+
+    private PngPixels ShotAt(string spot, float x, float z, float yaw, out PngPixels full, out int left, string seen, string unseen)
+    {
         _eye.LocalPosition = new Vector3(x, -2.8f, z);
         _eye.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad);
         // Past the time a room stays drawn after it was last seen from the spot before.
@@ -76,8 +100,13 @@ public sealed class ZoneCullingWindowTests : IDisposable
         var culled = Shot(spot + "-culled", cull: true);
         foreach (var room in seen.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Assert.True(Sees(room), $"{room} left out at {spot}");
         foreach (var room in unseen.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Assert.False(Sees(room), $"{room} drawn at {spot}");
-        int left = _window.Renderer.ZoneCulledShapes;
-        var full = Shot(spot + "-full", cull: false);
+        left = _window.Renderer.ZoneCulledShapes;
+        full = Shot(spot + "-full", cull: false);
+        return culled;
+    }
+
+    private static void AssertSame(string spot, PngPixels full, PngPixels culled, int left)
+    {
         Assert.Equal((full.Width, full.Height), (culled.Width, culled.Height));
         int differ = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
         for (int y = 0; y < full.Height; y++)
