@@ -247,11 +247,8 @@ public sealed class StoryBot
     private IEnumerator ThrowPetInto(gubbo pet, Collider? target)
     {
         if (target == null) yield break;
-        var pick = PickUp(pet);
-        while (pick.MoveNext()) yield return pick.Current;
-        if (Me.nowCatched != pet) yield break;
-        var drop = ThrowAt(target.Owner);
-        while (drop.MoveNext()) yield return drop.Current;
+        var run = CarryAndThrow(pet, target.Owner);
+        while (run.MoveNext()) yield return run.Current;
     }
 
     private Collider? FindBedTrigger()
