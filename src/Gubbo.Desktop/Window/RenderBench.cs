@@ -43,6 +43,7 @@ internal static class RenderBench
             int gc0 = GC.CollectionCount(0);
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < n; i++) window.Step(1f / 60f);
+            window.Present();
             long t1 = Stopwatch.GetTimestamp();
             bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
             gcs += GC.CollectionCount(0) - gc0;

@@ -63,28 +63,37 @@ internal sealed class SceneRenderer : IDisposable
         return new Camera3D(ToGl(pose.Position), ToGl(pose.Position + fwd), ToGl(up), cam.FieldOfView, CameraProjection.Perspective);
     }
 
-    public void Draw(SceneWalk walk, Scene scene, PCamera cam, Vector2 screen)
-    {
-        var camPose = new WorldPose { Position = cam.Owner.Position, Rotation = cam.Owner.Rotation, Scale = Vector3.One };
-        Raylib.BeginMode3D(GlCamera(cam, camPose));
-        Rlgl.SetCullFace(CullFront);
+    // What Prepare decided, for Draw.
+    private PCamera? _cam;
+    private WorldPose _camPose;
+    private Frustum _frustum;
+    private Vector3 _lightDir, _lightColor;
+    private float _ambient;
 
-        Vector3 lightDir = new(0.35f, -0.8f, 0.45f), lightColor = new(0.6f, 0.6f, 0.58f);
+    /// <summary>The CPU half of drawing the 3D view: what the camera sees, the light, and the vertices
+    /// of shapes that changed. It draws nothing, so it can run while the last frame is still being
+    /// rasterised; <see cref="Draw"/> then only hands the result to GL.</summary>
+    public void Prepare(SceneWalk walk, Scene scene, PCamera cam, Vector2 screen)
+    {
+        _cam = cam;
+        _camPose = new WorldPose { Position = cam.Owner.Position, Rotation = cam.Owner.Rotation, Scale = Vector3.One };
+        _lightDir = new(0.35f, -0.8f, 0.45f);
+        _lightColor = new(0.6f, 0.6f, 0.58f);
         if (walk.Light != null)
         {
-            lightDir = Vector3.Transform(Vector3.UnitZ, walk.LightPose.Rotation);
+            _lightDir = Vector3.Transform(Vector3.UnitZ, walk.LightPose.Rotation);
             var lc = walk.Light.Color;
             float k = walk.Light.Intensity * 0.6f;
-            lightColor = new Vector3(lc.R * k, lc.G * k, lc.B * k);
+            _lightColor = new Vector3(lc.R * k, lc.G * k, lc.B * k);
         }
-        _shader.SetLight(Vector3.Normalize(ToGl(lightDir)), lightColor, scene.AmbientIntensity);
+        _ambient = scene.AmbientIntensity;
 
-        var invCam = Quaternion.Inverse(camPose.Rotation);
+        var invCam = Quaternion.Inverse(_camPose.Rotation);
         float ty = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
         float tx = ty * (screen.Y > 0 ? screen.X / screen.Y : 16f / 9f);
-        var frustum = new Frustum(camPose.Position, invCam, tx, ty, cam.Far);
+        _frustum = new Frustum(_camPose.Position, invCam, tx, ty, cam.Far);
         long z0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _zones.Update(scene, walk, camPose.Position, frustum);
+        _zones.Update(scene, walk, _camPose.Position, _frustum);
         ZoneTicks += System.Diagnostics.Stopwatch.GetTimestamp() - z0;
         var zoneVisible = _zones.Visible;
         if (!CullZones) Array.Fill(zoneVisible, true);
@@ -97,24 +106,36 @@ internal sealed class SceneRenderer : IDisposable
         _opaque.EndFrame();
         _translucent.EndFrame();
         Rewritten = _opaque.Rewritten + _translucent.Rewritten;
+        _opaque.Prepare(_frustum, _camPose.Position, farFirst: false, zoneVisible);
+        _translucent.Prepare(_frustum, _camPose.Position, farFirst: true, zoneVisible);
+        CulledShapes = _opaque.Culled + _translucent.Culled;
+        ZoneCulledShapes = _opaque.ZoneCulled + _translucent.ZoneCulled;
+    }
+
+    /// <summary>Draws what the last <see cref="Prepare"/> chose.</summary>
+    public void Draw(SceneWalk walk)
+    {
+        if (_cam == null) return;
+        Raylib.BeginMode3D(GlCamera(_cam, _camPose));
+        Rlgl.SetCullFace(CullFront);
+        _shader.SetLight(Vector3.Normalize(ToGl(_lightDir)), _lightColor, _ambient);
         long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Opaque shapes replace what is behind them: blending would only make the renderer read it.
         Rlgl.DisableColorBlend();
-        _opaque.Draw(_material, frustum, camPose.Position, farFirst: false, zoneVisible);
+        _opaque.Draw(_material);
         Rlgl.EnableColorBlend();
         Profile.Batch += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
         // Translucent shapes blend over what is behind them and do not hide each other.
         Rlgl.DisableDepthMask();
-        _translucent.Draw(_material, frustum, camPose.Position, farFirst: true, zoneVisible);
-        CulledShapes = _opaque.Culled + _translucent.Culled;
-        ZoneCulledShapes = _opaque.ZoneCulled + _translucent.ZoneCulled;
+        _translucent.Draw(_material);
         Triangles = _opaque.Triangles + _translucent.Triangles;
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawPictures(walk, camPose, frustum, zoneVisible);
+        DrawPictures(walk, _camPose, _frustum, _zones.Visible);
         Profile.Pictures += System.Diagnostics.Stopwatch.GetTimestamp() - q1;
         Raylib.EndMode3D();
+        _cam = null;
     }
 
     // Every shape keeps its vertices in the batch, seen or not; the batch leaves out of its index list

@@ -198,17 +198,29 @@ internal sealed unsafe class ShapeBatch : IDisposable
         return w;
     }
 
-    /// <summary>Draws the shapes the camera can see, ordered by distance from <paramref name="eye"/>
-    /// (world space): near first for opaque ones, far first for translucent ones.</summary>
-    public void Draw(Material material, in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible)
+    private int _drawIndices;
+    private bool _sameOrder;
+
+    /// <summary>Orders the shapes the camera can see by distance from <paramref name="eye"/> (world
+    /// space): near first for opaque ones, far first for translucent ones. Touches no GL state, so it may
+    /// run while the last frame is still being drawn.</summary>
+    public void Prepare(in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible)
     {
         Culled = ZoneCulled = 0;
+        _drawIndices = 0;
         if (_indexCount == 0) return;
         int indices = SortIndices(frustum, eye, farFirst, zoneVisible);
-        bool sameOrder = indices < 0;
-        if (sameOrder) indices = _lastIndices;
+        _sameOrder = indices < 0;
+        if (_sameOrder) indices = _lastIndices;
         _lastIndices = indices;
-        DrawnIndices = indices;
+        _drawIndices = indices;
+    }
+
+    /// <summary>Uploads what changed and draws what <see cref="Prepare"/> chose.</summary>
+    public void Draw(Material material)
+    {
+        DrawnIndices = _drawIndices;
+        if (_indexCount == 0) return;
         bool fresh = !_uploaded;
         if (fresh)
         {
@@ -222,8 +234,9 @@ internal sealed unsafe class ShapeBatch : IDisposable
             Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, (Vector3*)_mesh.Normals + from, n * 12, from * 12);
             Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, (Raylib_cs.Color*)_mesh.Colors + from, n * 4, from * 4);
         }
+        int indices = _drawIndices;
         if (indices == 0) return;
-        if (!fresh && !sameOrder) Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, _mesh.Indices, indices * 2, 0);
+        if (!fresh && !_sameOrder) Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, _mesh.Indices, indices * 2, 0);
         var drawn = _mesh;
         drawn.VertexCount = _count;
         drawn.TriangleCount = indices / 3;
@@ -275,14 +288,23 @@ internal sealed class BatchChain : IDisposable
         }
     }
 
-    public void Draw(Material material, in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible)
+    public void Prepare(in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible)
     {
-        Culled = ZoneCulled = Triangles = 0;
+        Culled = ZoneCulled = 0;
         for (int i = 0; i < _batches.Count; i++)
         {
-            _batches[i].Draw(material, frustum, eye, farFirst, zoneVisible);
+            _batches[i].Prepare(frustum, eye, farFirst, zoneVisible);
             Culled += _batches[i].Culled;
             ZoneCulled += _batches[i].ZoneCulled;
+        }
+    }
+
+    public void Draw(Material material)
+    {
+        Triangles = 0;
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            _batches[i].Draw(material);
             Triangles += _batches[i].DrawnIndices / 3;
         }
     }

@@ -92,8 +92,7 @@ internal sealed class GameWindow : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (!tooling) Raylib.SetTargetFPS(60);
-        var w = new GameWindow(host, options);
+        var w = new GameWindow(host, options) { FrameTime = tooling ? 0 : 1.0 / 60.0 };
         w._settings.Read(host.Store);
         w._storedFullscreen = w._settings.Fullscreen;
         if (options.Fullscreen || (!tooling && w._settings.Fullscreen)) w.SetFullscreen(true);
@@ -128,15 +127,19 @@ internal sealed class GameWindow : IDisposable
     {
         int frames = 0;
         int target = _options.Frames ?? (_options.Screenshot != null ? 1 : int.MaxValue);
+        long last = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose())
         {
-            float dt = FixedStep ? 1f / 60f : Raylib.GetFrameTime();
-            bool last = frames + 1 >= target;
-            Step(dt, last ? _options.Screenshot : _options.ShotRequest?.Invoke());
+            long now = Stopwatch.GetTimestamp();
+            float dt = FixedStep ? 1f / 60f : frames == 0 ? 0f : (float)((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+            bool lastFrame = frames + 1 >= target;
+            Step(dt, lastFrame ? _options.Screenshot : _options.ShotRequest?.Invoke());
             if (frames == 0) LogFirstFrame();
             frames++;
             if (frames >= target || _options.StopWhen?.Invoke() == true) break;
         }
+        Present();
         return 0;
     }
 
@@ -146,9 +149,22 @@ internal sealed class GameWindow : IDisposable
         _host.Log.Info($"first frame {ms:0} ms");
     }
 
-    /// <summary>One frame: input, game step, drawing (and a screenshot of it when asked).</summary>
+    /// <summary>Shortest time between two frames (the frame-rate cap); 0 runs uncapped.</summary>
+    public double FrameTime { get; set; }
+
+    // A frame drawn and handed to GL but not shown yet.
+    private bool _pending;
+    private int _steps;
+
+    /// <summary>One frame: input, game step, drawing (and a screenshot of it when asked).
+    /// A software renderer rasterises a frame on its own threads after it is handed over. When there is
+    /// time to spare before the next frame the frame is shown at once and the loop waits; when there is
+    /// not, it is shown during the next step, after that step's game logic and scene walk have run
+    /// alongside the rasteriser.</summary>
     public void Step(float dt, string? screenshot = null)
     {
+        long began = Stopwatch.GetTimestamp();
+        Raylib.PollInputEvents();
         _settings.Read(_host.Store);
         Shortcuts();
         _input.BeforeFrame(_settings, dt);
@@ -164,17 +180,51 @@ internal sealed class GameWindow : IDisposable
             _audio.Prune();
         }
         long t1 = Stopwatch.GetTimestamp();
-        Draw();
-        if (screenshot != null) Screenshot(screenshot);
+        var cam = Prepare();
         long t2 = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
+        Present();
         long t3 = Stopwatch.GetTimestamp();
-        Profile.Draw += t2 - t1;
+        Draw(cam);
+        if (screenshot != null) Screenshot(screenshot);
+        Rlgl.DrawRenderBatchActive();
+        DirectGl.Flush();
+        _pending = true;
+        long t4 = Stopwatch.GetTimestamp();
+        Profile.Walk += t2 - t1;
+        Profile.Draw += t4 - t3 + t2 - t1;
         Profile.Present += t3 - t2;
+        double spent = (t4 - began) / (double)Stopwatch.Frequency;
+        // The first frame, and one that asks for a scene load, reach the screen before anything else runs.
+        if (_steps++ == 0 || _host.SceneSwapWaiting || (FrameTime > 0 && spent < FrameTime))
+        {
+            long p0 = Stopwatch.GetTimestamp();
+            Present();
+            Profile.Present += Stopwatch.GetTimestamp() - p0;
+            double left = FrameTime - (Stopwatch.GetTimestamp() - began) / (double)Stopwatch.Frequency;
+            if (left > 0) Raylib.WaitTime(left);
+        }
         FocusPause();
     }
 
-    private void Draw()
+    /// <summary>Shows the frame handed over last, once it is rasterised.</summary>
+    public void Present()
+    {
+        if (!_pending) return;
+        _pending = false;
+        Raylib.SwapScreenBuffer();
+    }
+
+    private Gubbo.Platform.Camera? Prepare()
+    {
+        var scene = _host.Scene;
+        if (scene == null) return null;
+        _walk.Collect(scene);
+        var cam = scene.MainCamera;
+        if (cam != null) _renderer.Prepare(_walk, scene, cam, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        return cam;
+    }
+
+    private void Draw(Gubbo.Platform.Camera? cam)
     {
         Raylib.BeginDrawing();
         var scene = _host.Scene;
@@ -184,17 +234,17 @@ internal sealed class GameWindow : IDisposable
             Raylib.ClearBackground(RColor.Black);
             return;
         }
-        var cam = scene.MainCamera;
         var bg = cam?.Background ?? new Gubbo.Platform.Color(0.1f, 0.1f, 0.12f, 1f);
-        ScreenClear.Clear(new RColor(SceneRenderer.ToByte(bg.R), SceneRenderer.ToByte(bg.G), SceneRenderer.ToByte(bg.B), (byte)255));
+        DirectGl.Clear(new RColor(SceneRenderer.ToByte(bg.R), SceneRenderer.ToByte(bg.G), SceneRenderer.ToByte(bg.B), (byte)255));
         long t0 = Stopwatch.GetTimestamp();
-        _walk.Collect(scene);
-        long t1 = Stopwatch.GetTimestamp();
-        if (cam != null) _renderer.Draw(_walk, scene, cam, screen);
-        Rlgl.DrawRenderBatchActive();
-        long t2 = Stopwatch.GetTimestamp();
-        Profile.Walk += t1 - t0;
-        Profile.World += t2 - t1;
+        if (cam != null)
+        {
+            _renderer.Draw(_walk);
+            Rlgl.DrawRenderBatchActive();
+            // The rasteriser starts on the 3D view while this thread lays out the HUD.
+            DirectGl.Flush();
+        }
+        Profile.World += Stopwatch.GetTimestamp() - t0;
         _ui.Draw(_walk, cam, screen);
         if (_input.Playing && !_input.Modal) _ui.DrawHint(KeyHints.Playing, screen);
         else if (_input.InCutscene) _ui.DrawHint(KeyHints.Cutscene, screen);
@@ -228,6 +278,8 @@ internal sealed class GameWindow : IDisposable
     private void SetFullscreen(bool on)
     {
         if (on == _fullscreen) return;
+        // The frame waiting to be shown was drawn for the old size.
+        Present();
         if (on) { _windowedW = Raylib.GetScreenWidth(); _windowedH = Raylib.GetScreenHeight(); }
         // Borderless at the desktop's resolution: no mode switch, and text stays sharp.
         Raylib.ToggleBorderlessWindowed();
@@ -271,6 +323,6 @@ internal static class Profile
     public static string Report(int frames)
     {
         double f = 1000.0 / Stopwatch.Frequency / frames;
-        return $"per frame: game {Game * f:0.00} ms, walk {Walk * f:0.00} ms, 3D {World * f:0.00} ms, all drawing {Draw * f:0.00} ms, present {Present * f:0.00} ms; batch {Batch * f:0.00} ms, pictures {Pictures * f:0.00} ms; game allocated {(double)GameBytes / frames:0.0} B";
+        return $"per frame: game {Game * f:0.00} ms, prepare (walk, culling, vertices) {Walk * f:0.00} ms, 3D {World * f:0.00} ms, all drawing {Draw * f:0.00} ms, present {Present * f:0.00} ms; batch {Batch * f:0.00} ms, pictures {Pictures * f:0.00} ms; game allocated {(double)GameBytes / frames:0.0} B";
     }
 }

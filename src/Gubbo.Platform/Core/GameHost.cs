@@ -60,6 +60,9 @@ public sealed class GameHost
     /// drawn, so what the frame showed (a loading notice) reaches the screen.</summary>
     public bool DrawBeforeSceneSwap { get; set; }
 
+    /// <summary>A scene load waits for the frame just stepped to be drawn; the next frame does it.</summary>
+    public bool SceneSwapWaiting => _deferredScene != null;
+
     /// <summary>One frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
     {
