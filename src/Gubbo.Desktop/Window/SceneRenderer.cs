@@ -18,7 +18,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly LitShader _shader;
     private readonly TextureCache _textures;
-    private readonly MeshTemplate _cube, _sphere, _smallSphere, _tinySphere, _cylinder, _plane;
+    private readonly MeshTemplate _cube, _sphere, _cylinder, _plane;
     private readonly BatchChain _opaque = new(), _translucent = new();
     private readonly ZoneCulling _zones = new();
     private Material _material;
@@ -42,11 +42,8 @@ internal sealed class SceneRenderer : IDisposable
         _shader = new LitShader();
         if (!_shader.IsValid) log.Error("lighting shader did not compile; shapes are drawn flat");
         _cube = new MeshTemplate(Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        _sphere = new MeshTemplate(Raylib.GenMeshSphere(0.5f, 10, 16), Matrix4x4.Identity);
-        // Most spheres are knobs, food and lamps a few centimetres across: their triangles cost the
-        // software renderer more than their roundness shows.
-        _smallSphere = new MeshTemplate(Raylib.GenMeshSphere(0.5f, 7, 12), Matrix4x4.Identity);
-        _tinySphere = new MeshTemplate(Raylib.GenMeshSphere(0.5f, 5, 8), Matrix4x4.Identity);
+        // Full detail for spheres large on screen, a 12-sided one for most, a 6-sided one for specks.
+        _sphere = MeshTemplate.Sphere(8, 24, (2, 2), (2, 4));
         // raylib's cylinder stands on y = 0; ours is centred.
         _cylinder = MeshTemplate.SingleBand(new MeshTemplate(Raylib.GenMeshCylinder(0.5f, 1f, 18), Matrix4x4.CreateTranslation(0, -0.5f, 0)));
         _plane = new MeshTemplate(Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
@@ -91,7 +88,7 @@ internal sealed class SceneRenderer : IDisposable
         var invCam = Quaternion.Inverse(_camPose.Rotation);
         float ty = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
         float tx = ty * (screen.Y > 0 ? screen.X / screen.Y : 16f / 9f);
-        _frustum = new Frustum(_camPose.Position, invCam, tx, ty, cam.Far);
+        _frustum = new Frustum(_camPose.Position, invCam, tx, ty, cam.Far, screen.Y);
         long z0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _zones.Update(scene, walk, _camPose.Position, _frustum);
         ZoneTicks += System.Diagnostics.Stopwatch.GetTimestamp() - z0;
@@ -148,15 +145,10 @@ internal sealed class SceneRenderer : IDisposable
         var key = new ShapeKey(pose.Position, pose.Rotation, pose.Scale, size, r.Offset, c, r.Shape, r.Unlit);
         float d = size.X, h = MathF.Max(0f, size.Y - size.X);
         int count, indices;
-        var sphere = _sphere;
         switch (r.Shape)
         {
             case ShapeKind.Box: count = _cube.Count; indices = _cube.Indices.Length; break;
-            case ShapeKind.Sphere:
-                sphere = SphereFor(size.X * MathF.Max(pose.Scale.X, MathF.Max(pose.Scale.Y, pose.Scale.Z)));
-                count = sphere.Count;
-                indices = sphere.Indices.Length;
-                break;
+            case ShapeKind.Sphere: count = _sphere.Count; indices = _sphere.Indices.Length; break;
             case ShapeKind.Plane: count = _plane.Count; indices = _plane.Indices.Length; break;
             case ShapeKind.Cylinder: count = _cylinder.Count; indices = _cylinder.Indices.Length; break;
             default:
@@ -183,7 +175,7 @@ internal sealed class SceneRenderer : IDisposable
                 batch.Add(_cube, Matrix4x4.CreateScale(size) * tail, color, unlit);
                 break;
             case ShapeKind.Sphere:
-                batch.Add(sphere, Matrix4x4.CreateScale(size.X) * tail, color, unlit);
+                batch.Add(_sphere, Matrix4x4.CreateScale(size.X) * tail, color, unlit);
                 break;
             case ShapeKind.Plane:
                 batch.Add(_plane, Matrix4x4.CreateScale(size.X, 1f, size.Z) * tail, color, unlit);
@@ -214,9 +206,6 @@ internal sealed class SceneRenderer : IDisposable
         return Vector3.Abs(new Vector3(m.M11, m.M12, m.M13)) * h.X + Vector3.Abs(new Vector3(m.M21, m.M22, m.M23)) * h.Y
                + Vector3.Abs(new Vector3(m.M31, m.M32, m.M33)) * h.Z;
     }
-
-    private MeshTemplate SphereFor(float diameter) =>
-        diameter < 0.12f ? _tinySphere : diameter < 0.4f ? _smallSphere : _sphere;
 
     private void DrawPictures(SceneWalk walk, in WorldPose camPose, in Frustum frustum, bool[] zoneVisible)
     {
@@ -280,9 +269,13 @@ internal readonly struct Frustum
     private readonly Quaternion _inv;
     private readonly float _tx, _ty, _cx, _cy, _far;
 
-    public Frustum(Vector3 eye, Quaternion inverseRotation, float tanX, float tanY, float far)
+    /// <summary>Screen pixels per world unit at distance 1.</summary>
+    public float PixelsPerUnit { get; }
+
+    public Frustum(Vector3 eye, Quaternion inverseRotation, float tanX, float tanY, float far, float screenHeight = 720f)
     {
         _eye = eye; _inv = inverseRotation; _tx = tanX; _ty = tanY; _far = far;
+        PixelsPerUnit = screenHeight / (2f * MathF.Max(tanY, 1e-4f));
         _cx = MathF.Sqrt(1 + tanX * tanX);
         _cy = MathF.Sqrt(1 + tanY * tanY);
     }

@@ -25,6 +25,10 @@ internal sealed unsafe class ShapeBatch : IDisposable
         /// <summary>Visibility zone the shape is left out with, or -1.</summary>
         public int Zone;
         public int Start, Count, IndexStart, IndexCount;
+        /// <summary>The templates written into the slot, in <c>_parts</c>; used when one of them has
+        /// coarser levels of detail to choose from.</summary>
+        public int PartStart, PartCount;
+        public bool HasLevels;
     }
 
     private Mesh _mesh;
@@ -39,7 +43,11 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private float[] _sortKeys = new float[256];
     private int[] _sortSlots = new int[256];
     private int[] _lastOrder = new int[256];
+    private byte[] _levels = new byte[256], _lastLevels = new byte[256];
     private int _lastSeen = -1, _lastIndices;
+    private (MeshTemplate Template, int Start)[] _parts = new (MeshTemplate, int)[256];
+    private int _partCount;
+    private bool _recordParts;
 
     public ShapeBatch(int capacity = 8192) => Allocate(capacity, capacity * 2);
 
@@ -78,6 +86,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
                 slot.Center = center;
                 slot.Radius = radius;
                 Begin(start, vertexCount, istart, indexCount);
+                // Same templates at the same places: the parts stand.
+                _recordParts = false;
                 return true;
             }
             // The set of shapes changed here: every later slot is rebuilt.
@@ -86,7 +96,9 @@ internal sealed unsafe class ShapeBatch : IDisposable
         }
         if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
         _lastSeen = -1;
-        _slots[_slotCount++] = new Slot { Owner = owner, Key = key, Center = center, Radius = radius, Zone = zone, Start = start, Count = vertexCount, IndexStart = istart, IndexCount = indexCount };
+        _partCount = _slotCount > 0 ? _slots[_slotCount - 1].PartStart + _slots[_slotCount - 1].PartCount : 0;
+        _slots[_slotCount++] = new Slot { Owner = owner, Key = key, Center = center, Radius = radius, Zone = zone, Start = start, Count = vertexCount, IndexStart = istart, IndexCount = indexCount, PartStart = _partCount };
+        _recordParts = true;
         _cursor++;
         if (_count > _capacity || _indexCount > _indexCapacity)
             Allocate(Math.Min(MaxVertices, Math.Max(_capacity * 2, _count)), Math.Max(_indexCapacity * 2, _indexCount));
@@ -150,6 +162,14 @@ internal sealed unsafe class ShapeBatch : IDisposable
             nrm[i] = unlit ? Vector3.Zero : Vector3.Normalize(Vector3.TransformNormal(tn[i], nm));
             col[i] = color;
         }
+        if (_recordParts)
+        {
+            if (_partCount == _parts.Length) Array.Resize(ref _parts, _parts.Length * 2);
+            _parts[_partCount++] = (t, _write);
+            ref var slot = ref _slots[_cursor - 1];
+            slot.PartCount++;
+            slot.HasLevels |= t.LevelCount > 1;
+        }
         var ti = t.Indices;
         if (_indexWrite + ti.Length > _canon.Length) Array.Resize(ref _canon, Math.Max(_canon.Length * 2, _indexWrite + ti.Length));
         for (int i = 0; i < ti.Length; i++) _canon[_indexWrite + i] = (ushort)(ti[i] + _write);
@@ -162,12 +182,17 @@ internal sealed unsafe class ShapeBatch : IDisposable
     public int ZoneCulled { get; private set; }
     public int DrawnIndices { get; private set; }
 
+    /// <summary>Shapes at least this many pixels across on screen are drawn in full detail, down to
+    /// <see cref="CoarsePixels"/> in the middle level, smaller ones in the coarsest.</summary>
+    public const float FinePixels = 120f, CoarsePixels = 20f;
+
     private int SortIndices(in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible)
     {
         if (_sortKeys.Length < _slotCount)
         {
             _sortKeys = new float[_slots.Length];
             _sortSlots = new int[_slots.Length];
+            _levels = new byte[_slots.Length];
         }
         int seen = 0, zoneCulled = 0;
         for (int i = 0; i < _slotCount; i++)
@@ -181,21 +206,52 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Culled = _slotCount - seen;
         ZoneCulled = zoneCulled;
         Array.Sort(_sortKeys, _sortSlots, 0, seen);
-        // Same shapes in the same order as last frame: the uploaded index list still holds. Rewriting a
-        // buffer the GPU may still be reading makes the software renderer wait for the last frame.
-        if (seen == _lastSeen && _sortSlots.AsSpan(0, seen).SequenceEqual(_lastOrder.AsSpan(0, seen))) return -1;
-        if (_lastOrder.Length < _sortSlots.Length) _lastOrder = new int[_sortSlots.Length];
+        for (int k = 0; k < seen; k++)
+        {
+            ref var slot = ref _slots[_sortSlots[k]];
+            _levels[k] = slot.HasLevels ? Level(slot.Radius, _sortKeys[k], frustum.PixelsPerUnit) : (byte)0;
+        }
+        // Same shapes in the same order and detail as last frame: the uploaded index list still holds.
+        if (seen == _lastSeen && _sortSlots.AsSpan(0, seen).SequenceEqual(_lastOrder.AsSpan(0, seen))
+            && _levels.AsSpan(0, seen).SequenceEqual(_lastLevels.AsSpan(0, seen)))
+            return -1;
+        if (_lastOrder.Length < _sortSlots.Length)
+        {
+            _lastOrder = new int[_sortSlots.Length];
+            _lastLevels = new byte[_sortSlots.Length];
+        }
         _sortSlots.AsSpan(0, seen).CopyTo(_lastOrder);
+        _levels.AsSpan(0, seen).CopyTo(_lastLevels);
         _lastSeen = seen;
         var dst = _mesh.Indices;
         int w = 0;
         for (int k = 0; k < seen; k++)
         {
-            ref var slot = ref _slots[_sortSlots[farFirst ? seen - 1 - k : k]];
-            new ReadOnlySpan<ushort>(_canon, slot.IndexStart, slot.IndexCount).CopyTo(new Span<ushort>(dst + w, slot.IndexCount));
-            w += slot.IndexCount;
+            int at = farFirst ? seen - 1 - k : k;
+            ref var slot = ref _slots[_sortSlots[at]];
+            if (!slot.HasLevels)
+            {
+                new ReadOnlySpan<ushort>(_canon, slot.IndexStart, slot.IndexCount).CopyTo(new Span<ushort>(dst + w, slot.IndexCount));
+                w += slot.IndexCount;
+                continue;
+            }
+            for (int p = slot.PartStart; p < slot.PartStart + slot.PartCount; p++)
+            {
+                var (t, start) = _parts[p];
+                var src = t.Level(_levels[at]);
+                for (int i = 0; i < src.Length; i++) dst[w + i] = (ushort)(src[i] + start);
+                w += src.Length;
+            }
         }
         return w;
+    }
+
+    // Level of detail from the shape's size on screen; distanceSquared from the eye. The radius is that
+    // of the box around the shape, √3 times a sphere's own.
+    public static byte Level(float radius, float distanceSquared, float pixelsPerUnit)
+    {
+        float px = 2f * radius / 1.732f * pixelsPerUnit / MathF.Sqrt(MathF.Max(distanceSquared, 1e-6f));
+        return px >= FinePixels ? (byte)0 : px >= CoarsePixels ? (byte)1 : (byte)2;
     }
 
     private int _drawIndices;
@@ -321,7 +377,11 @@ internal sealed class MeshTemplate
     public readonly Vector3[] Positions;
     public readonly Vector3[] Normals;
     public readonly ushort[] Indices;
+    /// <summary>Index lists from full detail (<see cref="Indices"/>) to coarsest, over the same vertices.</summary>
+    private readonly ushort[][] _levels;
     public int Count => Positions.Length;
+    public int LevelCount => _levels.Length;
+    public ushort[] Level(int level) => _levels[Math.Min(level, _levels.Length - 1)];
 
     public unsafe MeshTemplate(Mesh mesh, Matrix4x4 bake)
     {
@@ -349,14 +409,59 @@ internal sealed class MeshTemplate
         }
         Positions = pos.ToArray();
         Normals = nrm.ToArray();
+        _levels = new[] { Indices };
         Raylib.UnloadMesh(mesh);
     }
 
-    private MeshTemplate(Vector3[] positions, Vector3[] normals, ushort[] indices)
+    private MeshTemplate(Vector3[] positions, Vector3[] normals, params ushort[][] levels)
     {
         Positions = positions;
         Normals = normals;
-        Indices = indices;
+        Indices = levels[0];
+        _levels = levels;
+    }
+
+    /// <summary>A sphere of diameter 1 on a grid of <paramref name="rings"/> by <paramref name="slices"/>,
+    /// in full detail and in coarser levels that keep every n-th line of the grid (<paramref name="steps"/>:
+    /// ring and slice step per level, each dividing its count). A knob across the room needs a few
+    /// triangles, a pet held close its full roundness; the levels share the vertices, so a change of
+    /// level rewrites only indices.</summary>
+    public static MeshTemplate Sphere(int rings, int slices, params (int Rings, int Slices)[] steps)
+    {
+        foreach (var (r, sl) in steps)
+            if (r < 1 || sl < 1 || rings % r != 0 || slices % sl != 0 || rings / r < 2 || slices / sl < 3)
+                throw new ArgumentException($"step {r}x{sl} does not divide a {rings}x{slices} sphere");
+        var pos = new Vector3[(rings + 1) * (slices + 1)];
+        var nrm = new Vector3[pos.Length];
+        for (int i = 0; i <= rings; i++)
+        {
+            float lat = MathF.PI * i / rings;
+            for (int j = 0; j <= slices; j++)
+            {
+                float lon = 2f * MathF.PI * j / slices;
+                var n = new Vector3(MathF.Sin(lat) * MathF.Cos(lon), MathF.Cos(lat), MathF.Sin(lat) * MathF.Sin(lon));
+                nrm[i * (slices + 1) + j] = n;
+                pos[i * (slices + 1) + j] = n * 0.5f;
+            }
+        }
+        ushort[] Grid(int ringStep, int sliceStep)
+        {
+            var idx = new List<ushort>();
+            ushort At(int i, int j) => (ushort)(i * (slices + 1) + j);
+            for (int i = 0; i < rings; i += ringStep)
+            for (int j = 0; j < slices; j += sliceStep)
+            {
+                ushort a = At(i, j), b = At(i + ringStep, j), c = At(i + ringStep, j + sliceStep), d = At(i, j + sliceStep);
+                // Wound like the other templates (counter-clockwise seen from outside); no slivers at the poles.
+                if (i > 0) { idx.Add(a); idx.Add(d); idx.Add(c); }
+                if (i + ringStep < rings) { idx.Add(a); idx.Add(c); idx.Add(b); }
+            }
+            return idx.ToArray();
+        }
+        var levels = new ushort[steps.Length + 1][];
+        levels[0] = Grid(1, 1);
+        for (int k = 0; k < steps.Length; k++) levels[k + 1] = Grid(steps[k].Rings, steps[k].Slices);
+        return new MeshTemplate(pos, nrm, levels);
     }
 
     /// <summary>The same upright cylinder with its side in one band instead of several stacked rings:
