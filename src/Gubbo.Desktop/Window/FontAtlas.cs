@@ -17,6 +17,9 @@ internal sealed class FontAtlas : IDisposable
     private readonly HashSet<int> _codepoints;
     // Advance per codepoint divided by the atlas size, per atlas.
     private readonly Dictionary<int, float> _smallAdvance = new(), _largeAdvance = new();
+    // Glyph slot per codepoint, per atlas (raylib looks glyphs up by a linear search).
+    private readonly Dictionary<int, int> _smallIndex = new(), _largeIndex = new();
+
     private Font _small, _large;
     private bool _loaded, _fallback;
 
@@ -33,6 +36,15 @@ internal sealed class FontAtlas : IDisposable
     public int GlyphCount => _codepoints.Count;
 
     public Font For(float pixelSize) => pixelSize <= SmallLimit || _fallback ? _small : _large;
+
+    /// <summary>The glyph slot of <paramref name="codepoint"/> in <see cref="For"/>'s font; the
+    /// font's fallback glyph (or 0) when it has none.</summary>
+    public int GlyphIndex(int codepoint, float pixelSize)
+    {
+        var table = pixelSize <= SmallLimit || _fallback ? _smallIndex : _largeIndex;
+        if (table.TryGetValue(codepoint, out int i)) return i;
+        return table.TryGetValue('?', out i) ? i : 0;
+    }
 
     /// <summary>Advance of a codepoint at <paramref name="pixelSize"/>.</summary>
     public float Advance(int codepoint, float pixelSize)
@@ -79,20 +91,22 @@ internal sealed class FontAtlas : IDisposable
             Raylib.SetTextureFilter(_small.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureFilter(_large.Texture, TextureFilter.Bilinear);
         }
-        FillAdvances(_small, _smallAdvance);
-        FillAdvances(_large, _largeAdvance);
+        FillTables(_small, _smallAdvance, _smallIndex);
+        FillTables(_large, _largeAdvance, _largeIndex);
         _loaded = true;
         Version++;
     }
 
-    private static unsafe void FillAdvances(Font font, Dictionary<int, float> into)
+    private static unsafe void FillTables(Font font, Dictionary<int, float> advances, Dictionary<int, int> indices)
     {
-        into.Clear();
+        advances.Clear();
+        indices.Clear();
         float inv = 1f / Math.Max(1, font.BaseSize);
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
-            into[g.Value] = (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width) * inv;
+            advances[g.Value] = (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width) * inv;
+            indices.TryAdd(g.Value, i);
         }
     }
 

@@ -18,6 +18,11 @@ internal sealed class TextLayout
     private int[] _lineStart = new int[4], _lineLength = new int[4];
     private float[] _lineWidth = new float[4];
     private int _lines;
+    // Per drawn glyph, found once per layout: offset from the line's pen position and size (pixels),
+    // then texture corners; per line, its first quad and count.
+    private float[] _quads = new float[32 * 8];
+    private int[] _lineQuad = new int[4], _lineQuads = new int[4];
+    private uint _texture;
 
     public int LineCount => _lines;
 
@@ -38,6 +43,7 @@ internal sealed class TextLayout
         _wrapWidth = wrapWidth;
         _atlasVersion = atlas.Version;
         Wrap(atlas);
+        Place(atlas);
     }
 
     private void Decode(string text)
@@ -109,26 +115,85 @@ internal sealed class TextLayout
 
     public static float Spacing(float pixelSize) => pixelSize * 0.02f;
 
+    // The glyph quads of each line, as raylib would draw them, so that drawing needs no glyph lookups.
+    private unsafe void Place(FontAtlas atlas)
+    {
+        var font = atlas.For(_pixelSize);
+        _texture = font.Texture.Id;
+        float scale = _pixelSize / Math.Max(1, font.BaseSize);
+        float spacing = Spacing(_pixelSize);
+        float pad = font.GlyphPadding;
+        float tw = Math.Max(1, font.Texture.Width), th = Math.Max(1, font.Texture.Height);
+        if (_lineQuad.Length < _lines)
+        {
+            _lineQuad = new int[_lineStart.Length];
+            _lineQuads = new int[_lineStart.Length];
+        }
+        if (_quads.Length < _count * 8) _quads = new float[_count * 8];
+        int q = 0;
+        for (int l = 0; l < _lines; l++)
+        {
+            _lineQuad[l] = q;
+            float pen = 0;
+            for (int k = _lineStart[l]; k < _lineStart[l] + _lineLength[l]; k++)
+            {
+                int cp = _cps[k];
+                int i = atlas.GlyphIndex(cp, _pixelSize);
+                if (font.GlyphCount == 0) break;
+                var g = font.Glyphs[i];
+                var r = font.Recs[i];
+                if (cp != ' ' && cp != '\t')
+                {
+                    int o = q++ * 8;
+                    _quads[o] = pen + (g.OffsetX - pad) * scale;
+                    _quads[o + 1] = (g.OffsetY - pad) * scale;
+                    _quads[o + 2] = (r.Width + 2f * pad) * scale;
+                    _quads[o + 3] = (r.Height + 2f * pad) * scale;
+                    _quads[o + 4] = (r.X - pad) / tw;
+                    _quads[o + 5] = (r.Y - pad) / th;
+                    _quads[o + 6] = (r.X + r.Width + pad) / tw;
+                    _quads[o + 7] = (r.Y + r.Height + pad) / th;
+                }
+                pen += (g.AdvanceX == 0 ? r.Width : g.AdvanceX) * scale + spacing;
+            }
+            _lineQuads[l] = q - _lineQuad[l];
+        }
+    }
+
     /// <summary>Draws inside a rectangle given in raylib pixels (top-left origin).</summary>
-    public unsafe void Draw(FontAtlas atlas, float x, float y, float w, float h, TextAlign align, RColor color)
+    public void Draw(float x, float y, float w, float h, TextAlign align, RColor color)
     {
         if (_count == 0) return;
-        var font = atlas.For(_pixelSize);
         float lineH = _pixelSize * LineSpacing;
         float total = _lines * lineH;
         int col = (int)align % 3, row = (int)align / 3;
         float top = row switch { 0 => y, 1 => y + (h - total) * 0.5f, _ => y + h - total };
         top += (lineH - _pixelSize) * 0.5f;
-        float spacing = Spacing(_pixelSize);
-        fixed (int* cps = _cps)
+        Rlgl.SetTexture(_texture);
+        for (int l = 0; l < _lines; l++)
         {
-            for (int l = 0; l < _lines; l++)
+            float lw = _lineWidth[l];
+            float left = MathF.Round(col switch { 0 => x, 1 => x + (w - lw) * 0.5f, _ => x + w - lw });
+            float penY = MathF.Round(top + l * lineH);
+            int end = _lineQuad[l] + _lineQuads[l];
+            for (int q = _lineQuad[l]; q < end; q++)
             {
-                float lw = _lineWidth[l];
-                float left = col switch { 0 => x, 1 => x + (w - lw) * 0.5f, _ => x + w - lw };
-                var pos = new System.Numerics.Vector2(MathF.Round(left), MathF.Round(top + l * lineH));
-                Raylib.DrawTextCodepoints(font, cps + _lineStart[l], _lineLength[l], pos, _pixelSize, spacing, color);
+                int o = q * 8;
+                float x0 = left + _quads[o], y0 = penY + _quads[o + 1];
+                float x1 = x0 + _quads[o + 2], y1 = y0 + _quads[o + 3];
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(Quads);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Rlgl.Normal3f(0f, 0f, 1f);
+                Rlgl.TexCoord2f(_quads[o + 4], _quads[o + 5]); Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(_quads[o + 4], _quads[o + 7]); Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(_quads[o + 6], _quads[o + 7]); Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(_quads[o + 6], _quads[o + 5]); Rlgl.Vertex2f(x1, y0);
+                Rlgl.End();
             }
         }
+        Rlgl.SetTexture(0);
     }
+
+    private const int Quads = 0x0007;
 }

@@ -178,7 +178,7 @@ internal sealed class UiRenderer
         layout.Update(text, px, w, _atlas);
         var c = label.Color;
         var rc = new RColor(SceneRenderer.ToByte(c.R), SceneRenderer.ToByte(c.G), SceneRenderer.ToByte(c.B), SceneRenderer.ToByte(c.A * alpha));
-        layout.Draw(_atlas, x, top, w, h, label.Alignment, rc);
+        layout.Draw(x, top, w, h, label.Alignment, rc);
     }
 
     /// <summary>The key-hint line at the bottom of the screen while playing.</summary>
@@ -188,6 +188,6 @@ internal sealed class UiRenderer
         float h = px * 1.7f;
         Raylib.DrawRectangleRec(new Rectangle(0, screen.Y - h, screen.X, h), new RColor(0, 0, 0, 110));
         _hint.Update(text, px, screen.X, _atlas);
-        _hint.Draw(_atlas, 0, screen.Y - h, screen.X, h, TextAlign.MiddleCenter, new RColor(255, 255, 255, 225));
+        _hint.Draw(0, screen.Y - h, screen.X, h, TextAlign.MiddleCenter, new RColor(255, 255, 255, 225));
     }
 }

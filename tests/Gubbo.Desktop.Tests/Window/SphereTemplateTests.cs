@@ -7,12 +7,12 @@ namespace Gubbo.Desktop.Tests.Window;
 /// <summary>The sphere the renderer draws, in every level of detail, and which level a shape gets.</summary>
 public sealed class SphereTemplateTests
 {
-    private static readonly MeshTemplate Sphere = MeshTemplate.Sphere(8, 24, (2, 2), (2, 4));
+    private static readonly MeshTemplate Sphere = MeshTemplate.Sphere(12, 32, (2, 2), (3, 4));
 
     [Theory]
-    [InlineData(0, 336)]
-    [InlineData(1, 72)]
-    [InlineData(2, 36)]
+    [InlineData(0, 704)]
+    [InlineData(1, 160)]
+    [InlineData(2, 48)]
     public void Every_level_is_a_closed_outward_surface(int level, int triangles)
     {
         var idx = Sphere.Level(level);
@@ -44,15 +44,15 @@ public sealed class SphereTemplateTests
     [Fact]
     public void Steps_that_do_not_divide_the_grid_are_refused()
     {
-        Assert.Throws<ArgumentException>(() => MeshTemplate.Sphere(8, 24, (3, 2)));
-        Assert.Throws<ArgumentException>(() => MeshTemplate.Sphere(8, 24, (8, 2)));
+        Assert.Throws<ArgumentException>(() => MeshTemplate.Sphere(12, 32, (5, 2)));
+        Assert.Throws<ArgumentException>(() => MeshTemplate.Sphere(12, 32, (12, 2)));
     }
 
     [Theory]
     // A pet's body held at arm's length, across the room, and a cupboard knob across the room.
     [InlineData(0.84f, 1f, 0)]
     [InlineData(0.84f, 6f, 1)]
-    [InlineData(0.06f, 1.5f, 1)]
+    [InlineData(0.06f, 1f, 1)]
     [InlineData(0.06f, 4f, 2)]
     public void Level_follows_the_size_on_screen(float diameter, float distance, int expected)
     {
