@@ -25,6 +25,8 @@ internal sealed class TextLayout
     private uint _texture;
 
     public int LineCount => _lines;
+    public float PixelSize => _pixelSize;
+    public float WrapWidth => _wrapWidth;
 
     /// <summary>Makes the layout current; a text with unknown glyphs makes the atlas load them first.</summary>
     public void Update(string text, float pixelSize, float wrapWidth, FontAtlas atlas)

@@ -8,7 +8,9 @@ namespace Gubbo.Desktop.Window;
 
 /// <summary>Draws canvases: screen-space ones by sort order over the 3D view, world-space ones (speech
 /// bubbles) at their object's screen position scaled by distance. Widget rectangles are laid out top-down
-/// with the same rules as <see cref="RectTransform"/>, in one pass per canvas.</summary>
+/// with the same rules as <see cref="RectTransform"/>, in one pass per canvas. Laying out
+/// (<see cref="Prepare"/>) only records what to draw, so it can run while the last frame is still being
+/// rasterised; <see cref="Draw"/> then hands the records to GL in the same order.</summary>
 internal sealed class UiRenderer
 {
     private readonly FontAtlas _atlas;
@@ -16,6 +18,22 @@ internal sealed class UiRenderer
     private readonly Dictionary<Label, TextLayout> _layouts = new();
     private readonly List<(ScreenRect Rect, SceneObject Owner)> _hitRects = new();
     private readonly TextLayout _hint = new();
+
+    private enum Kind : byte { Rect, Picture, Text }
+
+    private struct Command
+    {
+        public Kind Kind;
+        public Rectangle Dst;
+        public Texture2D Picture;
+        public RColor Color;
+        public TextLayout? Layout;
+        public Label? Label;
+        public TextAlign Align;
+    }
+
+    private Command[] _commands = new Command[128];
+    private int _commandCount;
 
     // Per canvas being drawn: bottom-left origin in screen pixels (y up) and pixels per canvas unit.
     private Vector2 _origin;
@@ -49,22 +67,60 @@ internal sealed class UiRenderer
         return false;
     }
 
-    public void Draw(SceneWalk walk, Gubbo.Platform.Camera? cam, Vector2 screen)
+    /// <summary>Lays out every canvas for this frame and records what to draw.</summary>
+    public void Prepare(SceneWalk walk, Gubbo.Platform.Camera? cam, Vector2 screen)
     {
         _screenH = screen.Y;
         _hitRects.Clear();
-        if (cam != null) DrawWorldCanvases(walk, cam, screen);
+        _commandCount = 0;
+        if (cam != null) LayOutWorldCanvases(walk, cam, screen);
         var canvases = walk.ScreenCanvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var cv = canvases[i];
             _origin = Vector2.Zero;
             _scale = cv.ScaleFactor;
-            DrawTree(cv.Owner, cv, Vector2.Zero, cv.CanvasSize, 1f, true);
+            LayOutTree(cv.Owner, cv, Vector2.Zero, cv.CanvasSize, 1f, true);
         }
     }
 
-    private void DrawWorldCanvases(SceneWalk walk, Gubbo.Platform.Camera cam, Vector2 screen)
+    /// <summary>Draws what <see cref="Prepare"/> recorded.</summary>
+    public void Draw()
+    {
+        for (int i = 0; i < _commandCount; i++)
+        {
+            ref var c = ref _commands[i];
+            switch (c.Kind)
+            {
+                case Kind.Rect:
+                    Raylib.DrawRectangleRec(c.Dst, c.Color);
+                    break;
+                case Kind.Picture:
+                    Raylib.DrawTexturePro(c.Picture, new Rectangle(0, 0, c.Picture.Width, c.Picture.Height), c.Dst, Vector2.Zero, 0f, c.Color);
+                    break;
+                default:
+                    // A later text of the frame may have grown the atlas: the layout follows it.
+                    if (c.Label != null) c.Layout!.Update(c.Label.Text, c.Layout.PixelSize, c.Layout.WrapWidth, _atlas);
+                    c.Layout!.Draw(c.Dst.X, c.Dst.Y, c.Dst.Width, c.Dst.Height, c.Align, c.Color);
+                    break;
+            }
+            c.Layout = null;
+            c.Label = null;
+        }
+        _commandCount = 0;
+    }
+
+    private ref Command Record(Kind kind, Rectangle dst, RColor color)
+    {
+        if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        ref var c = ref _commands[_commandCount++];
+        c.Kind = kind;
+        c.Dst = dst;
+        c.Color = color;
+        return ref c;
+    }
+
+    private void LayOutWorldCanvases(SceneWalk walk, Gubbo.Platform.Camera cam, Vector2 screen)
     {
         float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
         var list = walk.WorldCanvases;
@@ -80,7 +136,7 @@ internal sealed class UiRenderer
             if (_scale < 0.02f) continue;
             var size = cv.WorldSize;
             _origin = new Vector2(p.X, p.Y) - size * _scale * 0.5f;
-            DrawTree(cv.Owner, cv, Vector2.Zero, size, 1f, true);
+            LayOutTree(cv.Owner, cv, Vector2.Zero, size, 1f, true);
         }
     }
 
@@ -98,7 +154,7 @@ internal sealed class UiRenderer
         return !hit.Collider.Owner.IsDescendantOf(speaker);
     }
 
-    private void DrawTree(SceneObject obj, Canvas canvas, Vector2 parentMin, Vector2 parentSize, float alpha, bool isCanvas)
+    private void LayOutTree(SceneObject obj, Canvas canvas, Vector2 parentMin, Vector2 parentSize, float alpha, bool isCanvas)
     {
         if (!obj.ActiveSelf || !obj.IsAlive) return;
         Vector2 min = parentMin, size = parentSize;
@@ -131,15 +187,15 @@ internal sealed class UiRenderer
         {
             var c = comps[i];
             if (!c.Enabled || !c.IsAlive) continue;
-            if (c is PImage img) DrawImage(obj, img, rect, top, alpha, blocks);
-            else if (c is Label label) DrawLabel(label, x, top, w, h, alpha);
+            if (c is PImage img) AddImage(obj, img, rect, top, alpha, blocks);
+            else if (c is Label label) AddLabel(label, x, top, w, h, alpha);
         }
         var kids = obj.Children;
         for (int i = 0; i < kids.Count; i++)
-            DrawTree(kids[i], canvas, min, size, alpha, false);
+            LayOutTree(kids[i], canvas, min, size, alpha, false);
     }
 
-    private void DrawImage(SceneObject obj, PImage img, ScreenRect rect, float top, float alpha, bool blocks)
+    private void AddImage(SceneObject obj, PImage img, ScreenRect rect, float top, float alpha, bool blocks)
     {
         var col = img.Color;
         var button = obj.GetComponent<Button>();
@@ -156,15 +212,11 @@ internal sealed class UiRenderer
         if (a <= 0.002f) return;
         var rc = new RColor(SceneRenderer.ToByte(col.R), SceneRenderer.ToByte(col.G), SceneRenderer.ToByte(col.B), SceneRenderer.ToByte(a));
         var dst = new Rectangle(rect.X, top, rect.Width, rect.Height);
-        if (img.Picture != null)
-        {
-            var tex = _textures.Get(img.Picture);
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dst, Vector2.Zero, 0f, rc);
-        }
-        else Raylib.DrawRectangleRec(dst, rc);
+        if (img.Picture != null) Record(Kind.Picture, dst, rc).Picture = _textures.Get(img.Picture);
+        else Record(Kind.Rect, dst, rc);
     }
 
-    private void DrawLabel(Label label, float x, float top, float w, float h, float alpha)
+    private void AddLabel(Label label, float x, float top, float w, float h, float alpha)
     {
         var text = label.Text;
         if (string.IsNullOrEmpty(text)) return;
@@ -178,16 +230,21 @@ internal sealed class UiRenderer
         layout.Update(text, px, w, _atlas);
         var c = label.Color;
         var rc = new RColor(SceneRenderer.ToByte(c.R), SceneRenderer.ToByte(c.G), SceneRenderer.ToByte(c.B), SceneRenderer.ToByte(c.A * alpha));
-        layout.Draw(x, top, w, h, label.Alignment, rc);
+        ref var cmd = ref Record(Kind.Text, new Rectangle(x, top, w, h), rc);
+        cmd.Layout = layout;
+        cmd.Label = label;
+        cmd.Align = label.Alignment;
     }
 
-    /// <summary>The key-hint line at the bottom of the screen while playing.</summary>
-    public void DrawHint(string text, Vector2 screen)
+    /// <summary>Adds the key-hint line at the bottom of the screen (while playing).</summary>
+    public void PrepareHint(string text, Vector2 screen)
     {
         float px = MathF.Max(15f, screen.Y * 0.024f);
         float h = px * 1.7f;
-        Raylib.DrawRectangleRec(new Rectangle(0, screen.Y - h, screen.X, h), new RColor(0, 0, 0, 110));
+        Record(Kind.Rect, new Rectangle(0, screen.Y - h, screen.X, h), new RColor(0, 0, 0, 110));
         _hint.Update(text, px, screen.X, _atlas);
-        _hint.Draw(0, screen.Y - h, screen.X, h, TextAlign.MiddleCenter, new RColor(255, 255, 255, 225));
+        ref var cmd = ref Record(Kind.Text, new Rectangle(0, screen.Y - h, screen.X, h), new RColor(255, 255, 255, 225));
+        cmd.Layout = _hint;
+        cmd.Align = TextAlign.MiddleCenter;
     }
 }

@@ -220,7 +220,11 @@ internal sealed class GameWindow : IDisposable
         if (scene == null) return null;
         _walk.Collect(scene);
         var cam = scene.MainCamera;
-        if (cam != null) _renderer.Prepare(_walk, scene, cam, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (cam != null) _renderer.Prepare(_walk, scene, cam, screen);
+        _ui.Prepare(_walk, cam, screen);
+        if (_input.Playing && !_input.Modal) _ui.PrepareHint(KeyHints.Playing, screen);
+        else if (_input.InCutscene) _ui.PrepareHint(KeyHints.Cutscene, screen);
         return cam;
     }
 
@@ -228,7 +232,6 @@ internal sealed class GameWindow : IDisposable
     {
         Raylib.BeginDrawing();
         var scene = _host.Scene;
-        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (scene == null)
         {
             Raylib.ClearBackground(RColor.Black);
@@ -237,17 +240,9 @@ internal sealed class GameWindow : IDisposable
         var bg = cam?.Background ?? new Gubbo.Platform.Color(0.1f, 0.1f, 0.12f, 1f);
         DirectGl.Clear(new RColor(SceneRenderer.ToByte(bg.R), SceneRenderer.ToByte(bg.G), SceneRenderer.ToByte(bg.B), (byte)255));
         long t0 = Stopwatch.GetTimestamp();
-        if (cam != null)
-        {
-            _renderer.Draw(_walk);
-            Rlgl.DrawRenderBatchActive();
-            // The rasteriser starts on the 3D view while this thread lays out the HUD.
-            DirectGl.Flush();
-        }
+        if (cam != null) _renderer.Draw(_walk);
         Profile.World += Stopwatch.GetTimestamp() - t0;
-        _ui.Draw(_walk, cam, screen);
-        if (_input.Playing && !_input.Modal) _ui.DrawHint(KeyHints.Playing, screen);
-        else if (_input.InCutscene) _ui.DrawHint(KeyHints.Cutscene, screen);
+        _ui.Draw();
     }
 
     private void Screenshot(string path)
