@@ -154,6 +154,7 @@ internal sealed class GameWindow : IDisposable
 
     // A frame drawn and handed to GL but not shown yet.
     private bool _pending;
+    internal bool FramePending => _pending;
     private int _steps;
 
     /// <summary>One frame: input, game step, drawing (and a screenshot of it when asked).
