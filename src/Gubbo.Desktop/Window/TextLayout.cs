@@ -162,6 +162,23 @@ internal sealed class TextLayout
         }
     }
 
+    /// <summary>The pixels the text may touch when drawn in the rectangle: the rectangle, and the lines
+    /// where they run out of it, with room for glyphs that reach past their advance.</summary>
+    public Rectangle Covers(float x, float y, float w, float h, TextAlign align)
+    {
+        float lineH = _pixelSize * LineSpacing;
+        float total = _lines * lineH;
+        int row = (int)align / 3, col = (int)align % 3;
+        float top = row switch { 0 => y, 1 => y + (h - total) * 0.5f, _ => y + h - total };
+        float widest = 0;
+        for (int l = 0; l < _lines; l++) widest = MathF.Max(widest, _lineWidth[l]);
+        float left = col switch { 0 => x, 1 => x + (w - widest) * 0.5f, _ => x + w - widest };
+        float pad = _pixelSize * 0.5f;
+        float x0 = MathF.Min(x, left) - pad, y0 = MathF.Min(y, top) - pad;
+        float x1 = MathF.Max(x + w, left + widest) + pad, y1 = MathF.Max(y + h, top + total) + pad;
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
     /// <summary>Draws inside a rectangle given in raylib pixels (top-left origin).</summary>
     public void Draw(float x, float y, float w, float h, TextAlign align, RColor color)
     {

@@ -25,6 +25,8 @@ internal sealed class UiRenderer
     {
         public Kind Kind;
         public Rectangle Dst;
+        /// <summary>The pixels it may touch (a text can run out of its rectangle).</summary>
+        public Rectangle Covers;
         public Texture2D Picture;
         public RColor Color;
         public TextLayout? Layout;
@@ -34,6 +36,19 @@ internal sealed class UiRenderer
 
     private Command[] _commands = new Command[128];
     private int _commandCount;
+
+    // Plain panels take most of a HUD's pixels; without a texture to read, a software renderer fills
+    // them at about half the cost.
+    private const string PlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor * colDiffuse; }
+        """;
+    private Shader _plain;
+    private bool _plainLoaded;
 
     // Per canvas being drawn: bottom-left origin in screen pixels (y up) and pixels per canvas unit.
     private Vector2 _origin;
@@ -84,30 +99,64 @@ internal sealed class UiRenderer
         }
     }
 
-    /// <summary>Draws what <see cref="Prepare"/> recorded.</summary>
+    /// <summary>Draws what <see cref="Prepare"/> recorded. Plain rectangles go first in a draw call of
+    /// their own (with the plain shader), then the textured things, as long as no rectangle would end
+    /// up under a textured thing recorded before it; where one would, a new run starts. A HUD is two
+    /// draw calls so, however its panels and captions interleave.</summary>
     public void Draw()
     {
-        for (int i = 0; i < _commandCount; i++)
+        for (int start = 0; start < _commandCount;)
         {
-            ref var c = ref _commands[i];
-            switch (c.Kind)
+            int end = RunEnd(start);
+            bool plain = PlainShader();
+            if (plain) Raylib.BeginShaderMode(_plain);
+            for (int i = start; i < end; i++)
+                if (_commands[i].Kind == Kind.Rect) Raylib.DrawRectangleRec(_commands[i].Dst, _commands[i].Color);
+            if (plain) Raylib.EndShaderMode();
+            for (int i = start; i < end; i++)
             {
-                case Kind.Rect:
-                    Raylib.DrawRectangleRec(c.Dst, c.Color);
-                    break;
-                case Kind.Picture:
+                ref var c = ref _commands[i];
+                if (c.Kind == Kind.Picture)
                     Raylib.DrawTexturePro(c.Picture, new Rectangle(0, 0, c.Picture.Width, c.Picture.Height), c.Dst, Vector2.Zero, 0f, c.Color);
-                    break;
-                default:
+                else if (c.Kind == Kind.Text)
+                {
                     // A later text of the frame may have grown the atlas: the layout follows it.
                     if (c.Label != null) c.Layout!.Update(c.Label.Text, c.Layout.PixelSize, c.Layout.WrapWidth, _atlas);
                     c.Layout!.Draw(c.Dst.X, c.Dst.Y, c.Dst.Width, c.Dst.Height, c.Align, c.Color);
-                    break;
+                }
+                c.Layout = null;
+                c.Label = null;
             }
-            c.Layout = null;
-            c.Label = null;
+            start = end;
         }
         _commandCount = 0;
+    }
+
+    // The first command from start on that cannot join the run: a rectangle over a textured thing
+    // recorded earlier in the run.
+    private int RunEnd(int start)
+    {
+        for (int i = start; i < _commandCount; i++)
+        {
+            if (_commands[i].Kind != Kind.Rect) continue;
+            var r = _commands[i].Covers;
+            for (int j = start; j < i; j++)
+                if (_commands[j].Kind != Kind.Rect && Overlap(r, _commands[j].Covers)) return i;
+        }
+        return _commandCount;
+    }
+
+    private static bool Overlap(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private bool PlainShader()
+    {
+        if (!_plainLoaded)
+        {
+            _plainLoaded = true;
+            _plain = Raylib.LoadShaderFromMemory(null, PlainFragment);
+        }
+        return Raylib.IsShaderValid(_plain);
     }
 
     private ref Command Record(Kind kind, Rectangle dst, RColor color)
@@ -115,7 +164,7 @@ internal sealed class UiRenderer
         if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
         ref var c = ref _commands[_commandCount++];
         c.Kind = kind;
-        c.Dst = dst;
+        c.Dst = c.Covers = dst;
         c.Color = color;
         return ref c;
     }
@@ -234,6 +283,7 @@ internal sealed class UiRenderer
         cmd.Layout = layout;
         cmd.Label = label;
         cmd.Align = label.Alignment;
+        cmd.Covers = layout.Covers(x, top, w, h, label.Alignment);
     }
 
     /// <summary>Adds the key-hint line at the bottom of the screen (while playing).</summary>
@@ -246,5 +296,6 @@ internal sealed class UiRenderer
         ref var cmd = ref Record(Kind.Text, new Rectangle(0, screen.Y - h, screen.X, h), new RColor(255, 255, 255, 225));
         cmd.Layout = _hint;
         cmd.Align = TextAlign.MiddleCenter;
+        cmd.Covers = _hint.Covers(0, screen.Y - h, screen.X, h, TextAlign.MiddleCenter);
     }
 }
