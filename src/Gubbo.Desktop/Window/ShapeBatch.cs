@@ -45,6 +45,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private int[] _lastOrder = new int[256];
     private byte[] _levels = new byte[256], _lastLevels = new byte[256];
     private int _lastSeen = -1, _lastIndices;
+    private Vector3 _lastEye = new(float.NaN);
     private (MeshTemplate Template, int Start)[] _parts = new (MeshTemplate, int)[256];
     private int _partCount;
     private bool _recordParts;
@@ -211,10 +212,15 @@ internal sealed unsafe class ShapeBatch : IDisposable
             ref var slot = ref _slots[_sortSlots[k]];
             _levels[k] = slot.HasLevels ? Level(slot.Radius, _sortKeys[k], frustum.PixelsPerUnit) : (byte)0;
         }
-        // Same shapes in the same order and detail as last frame: the uploaded index list still holds.
-        if (seen == _lastSeen && _sortSlots.AsSpan(0, seen).SequenceEqual(_lastOrder.AsSpan(0, seen))
+        // Same shapes, unmoved, in the same order and detail, seen from the same place as last frame:
+        // the uploaded index list still holds.
+        if (seen == _lastSeen && eye == _lastEye && Rewritten == 0
+            && _sortSlots.AsSpan(0, seen).SequenceEqual(_lastOrder.AsSpan(0, seen))
             && _levels.AsSpan(0, seen).SequenceEqual(_lastLevels.AsSpan(0, seen)))
             return -1;
+        _lastEye = eye;
+        var eyeGl = new Vector3(-eye.X, eye.Y, eye.Z);
+        var pos = new ReadOnlySpan<Vector3>(_mesh.Vertices, _count);
         if (_lastOrder.Length < _sortSlots.Length)
         {
             _lastOrder = new int[_sortSlots.Length];
@@ -231,17 +237,36 @@ internal sealed unsafe class ShapeBatch : IDisposable
             ref var slot = ref _slots[_sortSlots[at]];
             if (!slot.HasLevels)
             {
-                new ReadOnlySpan<ushort>(_canon, slot.IndexStart, slot.IndexCount).CopyTo(new Span<ushort>(dst + w, slot.IndexCount));
-                w += slot.IndexCount;
+                w += Facing(new ReadOnlySpan<ushort>(_canon, slot.IndexStart, slot.IndexCount), 0, pos, eyeGl, new Span<ushort>(dst + w, slot.IndexCount));
                 continue;
             }
             for (int p = slot.PartStart; p < slot.PartStart + slot.PartCount; p++)
             {
                 var (t, start) = _parts[p];
-                var src = t.Level(_levels[at]);
-                for (int i = 0; i < src.Length; i++) dst[w + i] = (ushort)(src[i] + start);
-                w += src.Length;
+                var level = t.Level(_levels[at]);
+                w += Facing(level, start, pos, eyeGl, new Span<ushort>(dst + w, level.Length));
             }
+        }
+        return w;
+    }
+
+    // Copies the triangles of tris (vertex numbers offset by start) that face the eye. The renderer
+    // would drop the others after transforming and assembling them; leaving them out here saves it
+    // about half the vertex work of every closed shape. Mirrored into GL's handedness, a face seen
+    // from outside winds clockwise, so its corner-order normal points away from the eye.
+    internal static int Facing(ReadOnlySpan<ushort> tris, int start, ReadOnlySpan<Vector3> pos, Vector3 eye, Span<ushort> dst)
+    {
+        int w = 0;
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int a = tris[i] + start, b = tris[i + 1] + start, c = tris[i + 2] + start;
+            var pa = pos[a];
+            var n = Vector3.Cross(pos[b] - pa, pos[c] - pa);
+            if (Vector3.Dot(n, eye - pa) > 0f) continue;
+            dst[w] = (ushort)a;
+            dst[w + 1] = (ushort)b;
+            dst[w + 2] = (ushort)c;
+            w += 3;
         }
         return w;
     }
