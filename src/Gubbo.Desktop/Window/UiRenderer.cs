@@ -271,6 +271,8 @@ internal sealed class UiRenderer
         if (string.IsNullOrEmpty(text)) return;
         float px = label.FontSize * _scale;
         if (px < 4f) return;
+        // Lists keep their unused lines as transparent texts; each would still cost a quad per glyph.
+        if (label.Color.A * alpha <= 0.002f) return;
         if (!_layouts.TryGetValue(label, out var layout))
         {
             layout = new TextLayout();
