@@ -185,7 +185,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     /// <summary>Shapes at least this many pixels across on screen are drawn in full detail, down to
     /// <see cref="CoarsePixels"/> in the middle level, smaller ones in the coarsest.</summary>
-    public const float FinePixels = 220f, CoarsePixels = 24f;
+    public const float FinePixels = 100f, CoarsePixels = 24f;
 
     private int SortIndices(in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible)
     {
