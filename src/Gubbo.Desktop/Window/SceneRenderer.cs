@@ -42,8 +42,7 @@ internal sealed class SceneRenderer : IDisposable
         _shader = new LitShader();
         if (!_shader.IsValid) log.Error("lighting shader did not compile; shapes are drawn flat");
         _cube = new MeshTemplate(Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        // 32 sides for a sphere that fills the view, 16 for most, 8 for specks.
-        _sphere = MeshTemplate.Sphere(12, 32, (2, 2), (3, 4));
+        _sphere = MeshTemplate.LevelledSphere();
         // raylib's cylinder stands on y = 0; ours is centred.
         _cylinder = MeshTemplate.SingleBand(new MeshTemplate(Raylib.GenMeshCylinder(0.5f, 1f, 18), Matrix4x4.CreateTranslation(0, -0.5f, 0)));
         _plane = new MeshTemplate(Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);

@@ -184,8 +184,9 @@ internal sealed unsafe class ShapeBatch : IDisposable
     public int DrawnIndices { get; private set; }
 
     /// <summary>Shapes at least this many pixels across on screen are drawn in full detail, down to
-    /// <see cref="CoarsePixels"/> in the middle level, smaller ones in the coarsest.</summary>
-    public const float FinePixels = 100f, CoarsePixels = 24f;
+    /// <see cref="SmoothPixels"/> with half the slices, down to <see cref="CoarsePixels"/> with a quarter of
+    /// the triangles, smaller ones in the coarsest level.</summary>
+    public const float FinePixels = 150f, SmoothPixels = 56f, CoarsePixels = 24f;
 
     private int SortIndices(in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible)
     {
@@ -276,7 +277,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     public static byte Level(float radius, float distanceSquared, float pixelsPerUnit)
     {
         float px = 2f * radius / 1.732f * pixelsPerUnit / MathF.Sqrt(MathF.Max(distanceSquared, 1e-6f));
-        return px >= FinePixels ? (byte)0 : px >= CoarsePixels ? (byte)1 : (byte)2;
+        return px >= FinePixels ? (byte)0 : px >= SmoothPixels ? (byte)1 : px >= CoarsePixels ? (byte)2 : (byte)3;
     }
 
     private int _drawIndices;
@@ -451,6 +452,10 @@ internal sealed class MeshTemplate
     /// ring and slice step per level, each dividing its count). A knob across the room needs a few
     /// triangles, a pet held close its full roundness; the levels share the vertices, so a change of
     /// level rewrites only indices.</summary>
+    /// <summary>The renderer's sphere: 704 triangles, then 352 (half the slices: the outline seen from the
+    /// side keeps its 24 edges), 160 and 48.</summary>
+    public static MeshTemplate LevelledSphere() => Sphere(12, 32, (1, 2), (2, 2), (3, 4));
+
     public static MeshTemplate Sphere(int rings, int slices, params (int Rings, int Slices)[] steps)
     {
         foreach (var (r, sl) in steps)

@@ -7,12 +7,13 @@ namespace Gubbo.Desktop.Tests.Window;
 /// <summary>The sphere the renderer draws, in every level of detail, and which level a shape gets.</summary>
 public sealed class SphereTemplateTests
 {
-    private static readonly MeshTemplate Sphere = MeshTemplate.Sphere(12, 32, (2, 2), (3, 4));
+    private static readonly MeshTemplate Sphere = MeshTemplate.LevelledSphere();
 
     [Theory]
     [InlineData(0, 704)]
-    [InlineData(1, 160)]
-    [InlineData(2, 48)]
+    [InlineData(1, 352)]
+    [InlineData(2, 160)]
+    [InlineData(3, 48)]
     public void Every_level_is_a_closed_outward_surface(int level, int triangles)
     {
         var idx = Sphere.Level(level);
@@ -49,11 +50,13 @@ public sealed class SphereTemplateTests
     }
 
     [Theory]
-    // A pet's body held at arm's length, across the room, and a cupboard knob across the room.
+    // A pet's body held at arm's length, across the room and far off; a cupboard knob close by and
+    // across the room.
     [InlineData(0.84f, 1f, 0)]
     [InlineData(0.84f, 6f, 1)]
-    [InlineData(0.06f, 1f, 1)]
-    [InlineData(0.06f, 4f, 2)]
+    [InlineData(0.84f, 12f, 2)]
+    [InlineData(0.06f, 1f, 2)]
+    [InlineData(0.06f, 4f, 3)]
     public void Level_follows_the_size_on_screen(float diameter, float distance, int expected)
     {
         // 720 pixels high at a 60° field of view; the batch knows a shape by the box around it.
