@@ -447,15 +447,15 @@ internal sealed class MeshTemplate
         _levels = levels;
     }
 
+    /// <summary>The renderer's sphere: 704 triangles, then 352 (half the slices: the outline seen from the
+    /// side keeps its 24 edges), 160 and 48.</summary>
+    public static MeshTemplate LevelledSphere() => Sphere(12, 32, (1, 2), (2, 2), (3, 4));
+
     /// <summary>A sphere of diameter 1 on a grid of <paramref name="rings"/> by <paramref name="slices"/>,
     /// in full detail and in coarser levels that keep every n-th line of the grid (<paramref name="steps"/>:
     /// ring and slice step per level, each dividing its count). A knob across the room needs a few
     /// triangles, a pet held close its full roundness; the levels share the vertices, so a change of
     /// level rewrites only indices.</summary>
-    /// <summary>The renderer's sphere: 704 triangles, then 352 (half the slices: the outline seen from the
-    /// side keeps its 24 edges), 160 and 48.</summary>
-    public static MeshTemplate LevelledSphere() => Sphere(12, 32, (1, 2), (2, 2), (3, 4));
-
     public static MeshTemplate Sphere(int rings, int slices, params (int Rings, int Slices)[] steps)
     {
         foreach (var (r, sl) in steps)

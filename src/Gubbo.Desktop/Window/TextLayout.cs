@@ -166,13 +166,11 @@ internal sealed class TextLayout
     /// where they run out of it, with room for glyphs that reach past their advance.</summary>
     public Rectangle Covers(float x, float y, float w, float h, TextAlign align)
     {
-        float lineH = _pixelSize * LineSpacing;
-        float total = _lines * lineH;
-        int row = (int)align / 3, col = (int)align % 3;
-        float top = row switch { 0 => y, 1 => y + (h - total) * 0.5f, _ => y + h - total };
+        float total = _lines * (_pixelSize * LineSpacing);
+        float top = Top(y, h, total, align);
         float widest = 0;
         for (int l = 0; l < _lines; l++) widest = MathF.Max(widest, _lineWidth[l]);
-        float left = col switch { 0 => x, 1 => x + (w - widest) * 0.5f, _ => x + w - widest };
+        float left = Left(x, w, widest, align);
         float pad = _pixelSize * 0.5f;
         float x0 = MathF.Min(x, left) - pad, y0 = MathF.Min(y, top) - pad;
         float x1 = MathF.Max(x + w, left + widest) + pad, y1 = MathF.Max(y + h, top + total) + pad;
@@ -185,14 +183,11 @@ internal sealed class TextLayout
         if (_count == 0) return;
         float lineH = _pixelSize * LineSpacing;
         float total = _lines * lineH;
-        int col = (int)align % 3, row = (int)align / 3;
-        float top = row switch { 0 => y, 1 => y + (h - total) * 0.5f, _ => y + h - total };
-        top += (lineH - _pixelSize) * 0.5f;
+        float top = Top(y, h, total, align) + (lineH - _pixelSize) * 0.5f;
         Rlgl.SetTexture(_texture);
         for (int l = 0; l < _lines; l++)
         {
-            float lw = _lineWidth[l];
-            float left = MathF.Round(col switch { 0 => x, 1 => x + (w - lw) * 0.5f, _ => x + w - lw });
+            float left = MathF.Round(Left(x, w, _lineWidth[l], align));
             float penY = MathF.Round(top + l * lineH);
             int end = _lineQuad[l] + _lineQuads[l];
             for (int q = _lineQuad[l]; q < end; q++)
@@ -213,6 +208,13 @@ internal sealed class TextLayout
         }
         Rlgl.SetTexture(0);
     }
+
+    // Where a block of text of the given height starts in the rectangle, and a line of the given width.
+    private static float Top(float y, float h, float height, TextAlign align) =>
+        ((int)align / 3) switch { 0 => y, 1 => y + (h - height) * 0.5f, _ => y + h - height };
+
+    private static float Left(float x, float w, float width, TextAlign align) =>
+        ((int)align % 3) switch { 0 => x, 1 => x + (w - width) * 0.5f, _ => x + w - width };
 
     private const int Quads = 0x0007;
 }

@@ -271,21 +271,29 @@ internal sealed class UiRenderer
         if (string.IsNullOrEmpty(text)) return;
         float px = label.FontSize * _scale;
         if (px < 4f) return;
+        var c = label.Color;
+        float a = c.A * alpha;
         // Lists keep their unused lines as transparent texts; each would still cost a quad per glyph.
-        if (label.Color.A * alpha <= 0.002f) return;
+        if (a <= 0.002f) return;
         if (!_layouts.TryGetValue(label, out var layout))
         {
             layout = new TextLayout();
             _layouts[label] = layout;
         }
         layout.Update(text, px, w, _atlas);
-        var c = label.Color;
-        var rc = new RColor(SceneRenderer.ToByte(c.R), SceneRenderer.ToByte(c.G), SceneRenderer.ToByte(c.B), SceneRenderer.ToByte(c.A * alpha));
-        ref var cmd = ref Record(Kind.Text, new Rectangle(x, top, w, h), rc);
+        var rc = new RColor(SceneRenderer.ToByte(c.R), SceneRenderer.ToByte(c.G), SceneRenderer.ToByte(c.B), SceneRenderer.ToByte(a));
+        RecordText(layout, label, new Rectangle(x, top, w, h), label.Alignment, rc);
+    }
+
+    // A label's layout is refreshed again at drawing time (a later text may grow the atlas); the key
+    // hint has no label and keeps its own.
+    private void RecordText(TextLayout layout, Label? label, Rectangle dst, TextAlign align, RColor color)
+    {
+        ref var cmd = ref Record(Kind.Text, dst, color);
         cmd.Layout = layout;
         cmd.Label = label;
-        cmd.Align = label.Alignment;
-        cmd.Covers = layout.Covers(x, top, w, h, label.Alignment);
+        cmd.Align = align;
+        cmd.Covers = layout.Covers(dst.X, dst.Y, dst.Width, dst.Height, align);
     }
 
     /// <summary>Adds the key-hint line at the bottom of the screen (while playing).</summary>
@@ -295,9 +303,6 @@ internal sealed class UiRenderer
         float h = px * 1.7f;
         Record(Kind.Rect, new Rectangle(0, screen.Y - h, screen.X, h), new RColor(0, 0, 0, 110));
         _hint.Update(text, px, screen.X, _atlas);
-        ref var cmd = ref Record(Kind.Text, new Rectangle(0, screen.Y - h, screen.X, h), new RColor(255, 255, 255, 225));
-        cmd.Layout = _hint;
-        cmd.Align = TextAlign.MiddleCenter;
-        cmd.Covers = _hint.Covers(0, screen.Y - h, screen.X, h, TextAlign.MiddleCenter);
+        RecordText(_hint, null, new Rectangle(0, screen.Y - h, screen.X, h), TextAlign.MiddleCenter, new RColor(255, 255, 255, 225));
     }
 }
