@@ -108,7 +108,18 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"{FilePath}: cannot save settings ({ex.Message})");
+            ReportCannotSave(ex.Message);
         }
+    }
+
+    private bool _cannotSaveReported;
+
+    /// <summary>Says once per run that settings cannot be saved (an unwritable config folder); the
+    /// game goes on with the values in memory and later failed writes stay quiet.</summary>
+    public void ReportCannotSave(string reason)
+    {
+        if (_cannotSaveReported) return;
+        _cannotSaveReported = true;
+        _log?.Error($"{FilePath}: settings cannot be saved ({reason}); the game goes on without saving them");
     }
 }
