@@ -39,11 +39,11 @@ internal sealed class GameWindow : IDisposable
     public FrameTimings Timings => _timings;
     private readonly UiRenderer _ui;
     private readonly DesktopInput _input;
-    private readonly DesktopSettings _settings = new();
+    private readonly LiveDesktopOptions _settings;
     private readonly RaylibAudioBackend _audio;
     private Scene? _scene;
     private bool _fullscreen, _wasFocused;
-    // The store's value as last seen: a change there (a settings screen) toggles the window.
+    // The stored value the window last followed: a change there (a settings screen) toggles it.
     private bool _storedFullscreen;
     private int _windowedW, _windowedH;
 
@@ -54,6 +54,7 @@ internal sealed class GameWindow : IDisposable
     {
         _host = host;
         _options = options;
+        _settings = new LiveDesktopOptions(host.Store);
         _textures = new TextureCache(host.Assets, host.Log);
         var glyphs = GlyphCollector.StartupSet(host.Assets.Root, typeof(GameManager).Assembly, host.Log);
         _font = new FontAtlas(host.Assets.FullPath(WindowApp.FontFile), glyphs, host.Log);
@@ -93,7 +94,6 @@ internal sealed class GameWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         var w = new GameWindow(host, options) { FrameTime = tooling ? 0 : 1.0 / 60.0 };
-        w._settings.Read(host.Store);
         w._storedFullscreen = w._settings.Fullscreen;
         if (options.Fullscreen || (!tooling && w._settings.Fullscreen)) w.SetFullscreen(true);
         return w;
@@ -166,7 +166,6 @@ internal sealed class GameWindow : IDisposable
     {
         long began = Stopwatch.GetTimestamp();
         Raylib.PollInputEvents();
-        _settings.Read(_host.Store);
         Shortcuts();
         _input.BeforeFrame(_settings, dt);
         long t0 = Stopwatch.GetTimestamp();
@@ -263,9 +262,10 @@ internal sealed class GameWindow : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
-            _host.Store.SetInt("fullscreen", _fullscreen ? 0 : 1);
-            _settings.Read(_host.Store);
-            SetFullscreen(!_fullscreen);
+            bool on = !_fullscreen;
+            DesktopOptions.Fullscreen.Write(_host.Store, on ? 1 : 0);
+            SetFullscreen(on);
+            _storedFullscreen = _settings.Fullscreen;
         }
         if (_settings.Fullscreen != _storedFullscreen) SetFullscreen(_settings.Fullscreen);
         _storedFullscreen = _settings.Fullscreen;
@@ -301,6 +301,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _input.Release();
+        _settings.Dispose();
         _audio.Dispose();
         _renderer.Dispose();
         _font.Dispose();
