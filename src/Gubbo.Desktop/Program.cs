@@ -99,7 +99,7 @@ public static class Program
         return game;
     }
 
-    private static string ConfigDirectory(CliOptions options) => options.ConfigDir ?? SettingsStore.DefaultDirectory();
+    private static string ConfigDirectory(CliOptions options) => options.ConfigDir ?? SettingsStore.DefaultDirectory(GameScenes.AppName);
 
     private static string? ReportCrash(Exception ex, GameHost? host, CliOptions options)
     {

@@ -2,24 +2,32 @@ using Gubbo.Platform;
 
 namespace Gubbo.Game;
 
-/// <summary>The process-wide two-language text table, read once from the resource "My/lang"
-/// (<c>key=中文=English</c> per line). The language is chosen once per device from the channel and
-/// remembered under "lang".</summary>
+/// <summary>The process-wide two-language text table, read once from the resources "My/lang" (menu
+/// and HUD captions) and "My/story" (the story's own texts), <c>key=中文=English</c> per line. The
+/// language is chosen once per device from the channel and remembered under "lang".</summary>
 public sealed class LocalizationManager
 {
     public const string chinese = "zh";
     public const string english = "en";
     public const string ResourceName = "My/lang";
+    public const string StoryResourceName = "My/story";
 
     private static LocalizationManager? _instance;
     private static AssetStore? _assets;
     private static SettingsStore? _store;
     private static PublisherBridge? _bridge;
     private static GameLog? _log;
+    private static bool _languageChosen;
 
     public string language = chinese;
     public Dictionary<string, string> dic1 = new();
     public Dictionary<string, string> dic2 = new();
+
+    // The story keeps its Chinese texts (they are what the game compares and stores); the screen
+    // finds the key of a shown Chinese text here and shows that key's text in the current language.
+    private readonly Dictionary<string, string> _keyOfChinese = new();
+    private readonly HashSet<string> _reported = new();
+    private readonly GameLog? _tableLog;
 
     /// <summary>Hands the table the services it reads from. Callers pass their host's services each
     /// time they are created; the table itself is built only once.</summary>
@@ -36,18 +44,32 @@ public sealed class LocalizationManager
     /// <summary>True once some scene component has handed the table its services.</summary>
     public static bool IsConfigured => _assets != null;
 
+    /// <summary>The table. Before any host has configured it (a test reading the story tables) it is
+    /// read from the shipped assets and stays Chinese until a settings store is there to ask.</summary>
     public static LocalizationManager GetInstance()
     {
-        if (_instance != null) return _instance;
-        _instance = new LocalizationManager(_assets?.LoadTextResource(ResourceName), _log);
-        if (_store != null && !_store.HasKey("lang"))
+        if (_instance == null)
         {
-            string channel = _bridge?.QueryChannel() ?? "";
-            _store.SetString("lang", channel == "overseas" ? english : chinese);
+            var assets = _assets ?? new AssetStore(AssetStore.FindRoot(), _log);
+            _instance = new LocalizationManager(assets.LoadTextResource(ResourceName), _log);
+            // A table without its story file still works: every story text then reports its key once.
+            if (assets.Exists(StoryPath)) _instance.Load(StoryResourceName, assets.LoadTextResource(StoryResourceName));
+            Label.Display = ShownText;
         }
-        _instance.setLang(_store?.GetString("lang", chinese) ?? chinese);
+        if (!_languageChosen && _store != null)
+        {
+            _languageChosen = true;
+            if (!_store.HasKey("lang"))
+            {
+                string channel = _bridge?.QueryChannel() ?? "";
+                _store.SetString("lang", channel == "overseas" ? english : chinese);
+            }
+            _instance.setLang(_store.GetString("lang", chinese));
+        }
         return _instance;
     }
+
+    private static readonly string StoryPath = Path.Combine("resources", StoryResourceName + ".txt");
 
     /// <summary>Forgets the table and the services (a test builds its own host each time).</summary>
     internal static void Reset()
@@ -57,11 +79,21 @@ public sealed class LocalizationManager
         _store = null;
         _bridge = null;
         _log = null;
+        _languageChosen = false;
+        Label.Display = null;
     }
 
-    /// <summary>Builds a table from the resource text. A line that breaks the rules is reported as
-    /// <c>My/lang:LINE: message</c> and skipped; an empty line is skipped silently.</summary>
+    /// <summary>Builds a table from the text of "My/lang".</summary>
     internal LocalizationManager(string? text, GameLog? log)
+    {
+        _tableLog = log;
+        Load(ResourceName, text);
+    }
+
+    /// <summary>Adds the lines of one resource. A line that breaks the rules is reported as
+    /// <c>NAME:LINE: message</c> and skipped; an empty line is skipped silently. Keys are unique across
+    /// resources.</summary>
+    internal void Load(string name, string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
         string[] lines = text.Split('\n');
@@ -72,17 +104,18 @@ public sealed class LocalizationManager
             string[] fields = line.Split('=');
             if (fields.Length < 3)
             {
-                log?.Error($"{ResourceName}:{i + 1}: expected key=中文=English, found {fields.Length} field(s)");
+                _tableLog?.Error($"{name}:{i + 1}: expected key=中文=English, found {fields.Length} field(s)");
                 continue;
             }
             string key = fields[0];
             if (dic1.ContainsKey(key))
             {
-                log?.Error($"{ResourceName}:{i + 1}: key '{key}' repeated; the first entry is kept");
+                _tableLog?.Error($"{name}:{i + 1}: key '{key}' repeated; the first entry is kept");
                 continue;
             }
             dic1.Add(key, fields[1]);
             dic2.Add(key, fields[2]);
+            if (fields[1].Length > 0) _keyOfChinese.TryAdd(fields[1], key);
         }
     }
 
@@ -99,5 +132,54 @@ public sealed class LocalizationManager
         if (key == null) return null;
         var table = language == chinese ? dic1 : dic2;
         return table.TryGetValue(key, out var v) ? v : null;
+    }
+
+    public bool IsChinese => language == chinese;
+
+    /// <summary>The text of <paramref name="key"/> in the current language. A text missing (or empty)
+    /// in that language falls back to the other one, and to the key itself when neither has it; each
+    /// such key is logged once.</summary>
+    public string Text(string key) => TextIn(IsChinese, key);
+
+    /// <summary>The Chinese text of <paramref name="key"/>, with the same fallback: the story keeps
+    /// its Chinese texts whatever the screen shows.</summary>
+    public string Chinese(string key) => TextIn(true, key);
+
+    /// <summary><see cref="Chinese"/> of the table.</summary>
+    public static string Zh(string key) => GetInstance().Chinese(key);
+
+    private string TextIn(bool chineseTable, string key)
+    {
+        var mine = chineseTable ? dic1 : dic2;
+        if (mine.TryGetValue(key, out var v) && v.Length > 0) return v;
+        var other = chineseTable ? dic2 : dic1;
+        bool hasOther = other.TryGetValue(key, out var o) && o.Length > 0;
+        if (_reported.Add(key))
+        {
+            var log = _tableLog ?? _log;
+            if (hasOther) log?.Error($"text '{key}' has no {(chineseTable ? "Chinese" : "English")} version; showing the other language");
+            else log?.Error($"text '{key}' is missing; showing its key");
+        }
+        return hasOther ? o! : key;
+    }
+
+    /// <summary>What the screen shows for a text the game holds: in English, a Chinese text of the
+    /// table reads as its key's English text; anything else reads as itself.</summary>
+    public string Shown(string text)
+    {
+        if (IsChinese || text.Length == 0) return text;
+        return _keyOfChinese.TryGetValue(text, out var key) ? TextIn(false, key) : text;
+    }
+
+    /// <summary><see cref="Shown"/> of the table as it stands, for the trace and the renderer.</summary>
+    public static string ShownText(string text) => _instance != null ? _instance.Shown(text) : text;
+
+    /// <summary>How many keys have a non-empty text in each language.</summary>
+    public (int Chinese, int English) Counts()
+    {
+        int zh = 0, en = 0;
+        foreach (var v in dic1.Values) if (v.Length > 0) zh++;
+        foreach (var v in dic2.Values) if (v.Length > 0) en++;
+        return (zh, en);
     }
 }

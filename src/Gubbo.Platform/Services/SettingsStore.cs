@@ -21,16 +21,20 @@ public sealed class SettingsStore
     }
 
     public string Directory { get; }
+
+    /// <summary>Raised with the key after a value is set to something new or deleted, so readers keep
+    /// what they show or apply current without reading the store every frame.</summary>
+    public event Action<string>? Changed;
     public string FilePath => Path.Combine(Directory, FileName);
 
-    /// <summary>$XDG_CONFIG_HOME/gubbo, else ~/.config/gubbo.</summary>
-    public static string DefaultDirectory()
+    /// <summary>$XDG_CONFIG_HOME/<paramref name="appName"/>, else ~/.config/<paramref name="appName"/>.</summary>
+    public static string DefaultDirectory(string appName)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         var root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
             ? xdg
             : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(root, "gubbo");
+        return System.IO.Path.Combine(root, appName);
     }
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _texts.ContainsKey(key);
@@ -41,21 +45,27 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value)
     {
+        bool same = _ints.TryGetValue(key, out int old) && old == value;
         _texts.Remove(key);
         _ints[key] = value;
         Save();
+        if (!same) Changed?.Invoke(key);
     }
 
     public void SetString(string key, string value)
     {
+        bool same = _texts.TryGetValue(key, out var old) && old == value;
         _ints.Remove(key);
         _texts[key] = value;
         Save();
+        if (!same) Changed?.Invoke(key);
     }
 
     public void DeleteKey(string key)
     {
-        if (_ints.Remove(key) | _texts.Remove(key)) Save();
+        if (!(_ints.Remove(key) | _texts.Remove(key))) return;
+        Save();
+        Changed?.Invoke(key);
     }
 
     private void Load()

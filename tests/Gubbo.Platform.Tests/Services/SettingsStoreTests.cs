@@ -111,4 +111,20 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("voiceSwtich", 1);
         Assert.Equal(1, new SettingsStore(nested, _log).GetInt("voiceSwtich", 0));
     }
+
+    [Fact]
+    public void ReadersHearOfEachNewValueOnce()
+    {
+        var store = new SettingsStore(_dir);
+        var heard = new List<string>();
+        store.Changed += heard.Add;
+        store.SetInt("a", 1);
+        store.SetInt("a", 1);
+        store.SetString("a", "1");
+        store.SetString("b", "x");
+        store.SetString("b", "x");
+        store.DeleteKey("b");
+        store.DeleteKey("missing");
+        Assert.Equal(new[] { "a", "a", "b", "b" }, heard);
+    }
 }
