@@ -23,14 +23,14 @@ public sealed class SettingsStore
     public string Directory { get; }
     public string FilePath => Path.Combine(Directory, FileName);
 
-    /// <summary>$XDG_CONFIG_HOME/gubbo, else ~/.config/gubbo.</summary>
-    public static string DefaultDirectory()
+    /// <summary>$XDG_CONFIG_HOME/<paramref name="appName"/>, else ~/.config/<paramref name="appName"/>.</summary>
+    public static string DefaultDirectory(string appName)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         var root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
             ? xdg
             : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(root, "gubbo");
+        return System.IO.Path.Combine(root, appName);
     }
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _texts.ContainsKey(key);
