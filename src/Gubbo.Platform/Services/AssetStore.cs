@@ -111,10 +111,12 @@ public sealed class AssetStore
     {
         if (_clips.TryGetValue(relative, out var c)) return c;
         float length = 0f;
+        string? fault = null;
         bool exists = Exists(relative);
-        if (exists) length = AudioClip.ReadWavLength(FullPath(relative));
+        if (exists) length = AudioClip.ReadWavLength(FullPath(relative), out fault);
         else _log?.Error($"{relative}: sound not found");
-        c = new AudioClip(relative, length, exists);
+        if (fault != null) _log?.Error($"{relative}: sound cannot be read ({fault}), playing silence");
+        c = new AudioClip(relative, length, exists) { Readable = fault == null };
         _clips[relative] = c;
         return c;
     }
