@@ -22,6 +22,10 @@ public sealed class SettingsStore
     }
 
     public string Directory { get; }
+
+    /// <summary>Raised with the key after a value is set to something new or deleted, so readers keep
+    /// what they show or apply current without reading the store every frame.</summary>
+    public event Action<string>? Changed;
     public string FilePath => Path.Combine(Directory, FileName);
 
     /// <summary>$XDG_CONFIG_HOME/<paramref name="appName"/>, else ~/.config/<paramref name="appName"/>.</summary>
@@ -42,21 +46,27 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value)
     {
+        bool same = _ints.TryGetValue(key, out int old) && old == value;
         _texts.Remove(key);
         _ints[key] = value;
         Save();
+        if (!same) Changed?.Invoke(key);
     }
 
     public void SetString(string key, string value)
     {
+        bool same = _texts.TryGetValue(key, out var old) && old == value;
         _ints.Remove(key);
         _texts[key] = value;
         Save();
+        if (!same) Changed?.Invoke(key);
     }
 
     public void DeleteKey(string key)
     {
-        if (_ints.Remove(key) | _texts.Remove(key)) Save();
+        if (!(_ints.Remove(key) | _texts.Remove(key))) return;
+        Save();
+        Changed?.Invoke(key);
     }
 
     /// <summary>Largest settings file read; anything bigger is not one of ours.</summary>

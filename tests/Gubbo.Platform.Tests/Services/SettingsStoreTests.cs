@@ -176,4 +176,20 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Matches("^w[01]-[0-9]+$", Open().GetString("lang"));
         Assert.Equal([SettingsStore.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
+
+    [Fact]
+    public void ReadersHearOfEachNewValueOnce()
+    {
+        var store = new SettingsStore(_dir);
+        var heard = new List<string>();
+        store.Changed += heard.Add;
+        store.SetInt("a", 1);
+        store.SetInt("a", 1);
+        store.SetString("a", "1");
+        store.SetString("b", "x");
+        store.SetString("b", "x");
+        store.DeleteKey("b");
+        store.DeleteKey("missing");
+        Assert.Equal(new[] { "a", "a", "b", "b" }, heard);
+    }
 }
