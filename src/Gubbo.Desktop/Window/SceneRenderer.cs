@@ -29,15 +29,16 @@ internal sealed class SceneRenderer : IDisposable
     public int ZoneCulledShapes { get; private set; }
     public ZoneCulling Zones => _zones;
     public int Triangles { get; private set; }
-    /// <summary>Time spent deciding zone visibility, summed over frames.</summary>
-    public static long ZoneTicks;
     /// <summary>Off: every zone is drawn (for comparing pictures).</summary>
     public bool CullZones { get; set; } = true;
     /// <summary>Shapes whose vertices were rebuilt this frame (the others kept theirs).</summary>
     public int Rewritten { get; private set; }
 
-    public SceneRenderer(TextureCache textures, GameLog log)
+    private readonly FrameTimings _timings;
+
+    public SceneRenderer(TextureCache textures, GameLog log, FrameTimings timings)
     {
+        _timings = timings;
         _textures = textures;
         _shader = new LitShader();
         if (!_shader.IsValid) log.Error("lighting shader did not compile; shapes are drawn flat");
@@ -90,7 +91,7 @@ internal sealed class SceneRenderer : IDisposable
         _frustum = new Frustum(_camPose.Position, invCam, tx, ty, cam.Far, screen.Y);
         long z0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _zones.Update(scene, walk, _camPose.Position, _frustum);
-        ZoneTicks += System.Diagnostics.Stopwatch.GetTimestamp() - z0;
+        _timings.Zones += System.Diagnostics.Stopwatch.GetTimestamp() - z0;
         var zoneVisible = _zones.Visible;
         if (!CullZones) Array.Fill(zoneVisible, true);
 
@@ -120,7 +121,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         _opaque.Draw(_material);
         Rlgl.EnableColorBlend();
-        Profile.Batch += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
+        _timings.Batch += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
         // Translucent shapes blend over what is behind them and do not hide each other.
         Rlgl.DisableDepthMask();
         _translucent.Draw(_material);
@@ -129,7 +130,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawPictures(walk, _camPose, _frustum, _zones.Visible);
-        Profile.Pictures += System.Diagnostics.Stopwatch.GetTimestamp() - q1;
+        _timings.Pictures += System.Diagnostics.Stopwatch.GetTimestamp() - q1;
         Raylib.EndMode3D();
         _cam = null;
     }

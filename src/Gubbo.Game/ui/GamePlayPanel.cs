@@ -307,7 +307,7 @@ public class GamePlayPanel : Component
         hintPanelIsWrong = isWrong;
         if (hintText != null) hintText.Text = newText;
         hintPanel?.SetActive(true);
-        Log.Event("hint", newText);
+        Log.Event("hint", LocalizationManager.ShownText(newText));
     }
 
     private void HintCloseClicked()

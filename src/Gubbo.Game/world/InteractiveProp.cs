@@ -32,8 +32,8 @@ public class InteractiveProp : Catched
                 adult.ChangeEmotion(AdultEmotion.无);
         }
 
-        if (gm.nowTarget == TargetStage.Day1_Mession3 && showName == "摄像头" && gm.gamePlayPanel.Exists())
-            gm.gamePlayPanel.OpenHintPanel("获得衣柜的钥匙!", false);
+        if (gm.nowTarget == TargetStage.Day1_Mession3 && showName == LocalizationManager.Zh("name.camera") && gm.gamePlayPanel.Exists())
+            gm.gamePlayPanel.OpenHintPanel(LocalizationManager.Zh("hint.key"), false);
         gm.TryDoMession();
         if (needDestory) Owner.Destroy();
     }

@@ -172,7 +172,7 @@ public class Player : Component
         item.ColliderSwtich(false);
         item.ResetState();
         nowCatched = item;
-        SetCatchLabel(gm, "丢出");
+        SetCatchLabel(gm, LocalizationManager.Zh("catch.throw"));
 
         var pet = item.Owner.GetComponent<gubbo>();
         if (pet != null)
@@ -184,9 +184,9 @@ public class Player : Component
             if (pet.foodCheck != null) pet.foodCheck.Enabled = false;
         }
 
-        if (gm.Exists() && gm.nowTarget == TargetStage.Day1_Mession3 && item.showName == "摄像头"
+        if (gm.Exists() && gm.nowTarget == TargetStage.Day1_Mession3 && item.showName == LocalizationManager.Zh("name.camera")
             && gm.gamePlayPanel.Exists() && gm.gamePlayPanel.playerChat.Exists())
-            gm.gamePlayPanel.playerChat.OpenChatBox("感觉是它在盯着我，要找个地方丢掉它");
+            gm.gamePlayPanel.playerChat.OpenChatBox(LocalizationManager.Zh("say.camera"));
     }
 
     /// <summary>Throws the carried object along the main camera's view with a one-step push.</summary>
@@ -198,7 +198,7 @@ public class Player : Component
             return;
         }
         var gm = GameManager.instance;
-        SetCatchLabel(gm, "抓取");
+        SetCatchLabel(gm, LocalizationManager.Zh("catch.grab"));
         var item = nowCatched;
         var body = item.Owner.GetComponent<RigidBody>();
         if (body != null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gubbo.Platform;
+using Gubbo.Platform.Testing;
 using Xunit;
 
 namespace Gubbo.Game.Tests.World;
@@ -53,7 +54,7 @@ public sealed class PlayerTests : IDisposable
         Assert.True(cupCollider.Enabled);
         Assert.Equal(BodyConstraints.None, cup.rigd.Constraints);
         // One step of the continuous force along the view: throwForce × step ÷ mass.
-        Assert.Equal(_w.Player.throwForce * _w.Head.Forward, cup.rigd.PendingForce);
+        Assert.Equal(_w.Player.throwForce * _w.Head.Forward, ComponentProbe.PendingForce(cup.rigd));
     }
 
     [Fact]
@@ -134,10 +135,10 @@ public sealed class PlayerTests : IDisposable
         // Upwards: a sideways push is cancelled at once (below).
         Vector3 drift = new(0, 0.5f, 0);
         _w.Body.Velocity = drift;
-        Events.CollisionEnter(_w.Player, wall);
+        ComponentProbe.CollisionEnter(_w.Player, wall);
         _w.Seconds(2f);
         _w.Body.Velocity = drift;
-        Events.CollisionEnter(_w.Player, wall);
+        ComponentProbe.CollisionEnter(_w.Player, wall);
         _w.Seconds(2.5f);
         Assert.True(_w.Body.Velocity.Length() > 0.25f, "stopped before 3 s after the second contact");
         _w.Body.AngularVelocity = new Vector3(0, 1, 0);
