@@ -75,6 +75,7 @@ public static class Program
         {
             AssetsRoot = assetsRoot,
             ConfigDirectory = options.ConfigDir,
+            AppName = GameScenes.AppName,
             Channel = options.Channel,
             Seed = options.Seed,
             Log = log,

@@ -52,7 +52,7 @@ internal sealed class DesktopInput
         || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Escape);
 
     /// <summary>Reads the devices and writes <see cref="GameHost.Input"/> for the coming frame.</summary>
-    public void BeforeFrame(DesktopSettings settings, float dt = 1f / 60f)
+    public void BeforeFrame(LiveDesktopOptions settings, float dt = 1f / 60f)
     {
         _dt = dt;
         var input = _host.Input;
@@ -244,7 +244,7 @@ internal sealed class DesktopInput
         Raylib.EnableCursor();
     }
 
-    private void CapturedMouse(DesktopSettings settings, bool pressed)
+    private void CapturedMouse(LiveDesktopOptions settings, bool pressed)
     {
         var input = _host.Input;
         if (pressed) _panel!.catchBtn?.Click();

@@ -17,8 +17,6 @@ public static class WindowApp
     /// or until the requested frames are done; returns the exit code.</summary>
     public static int Run(GameHost host, CliOptions options)
     {
-        if (int.TryParse(Environment.GetEnvironmentVariable(RenderBench.Variable), out int benchFrames) && benchFrames > 0)
-            return RenderBench.Run(host, options, benchFrames, Console.Out);
         using var window = GameWindow.Open(host, options);
         if (window == null) return 1;
         return window.Loop();
@@ -37,13 +35,15 @@ internal sealed class GameWindow : IDisposable
     public SceneRenderer Renderer => _renderer;
     public DesktopInput Input => _input;
     public FontAtlas Font => _font;
+    private readonly FrameTimings _timings = new();
+    public FrameTimings Timings => _timings;
     private readonly UiRenderer _ui;
     private readonly DesktopInput _input;
-    private readonly DesktopSettings _settings = new();
+    private readonly LiveDesktopOptions _settings;
     private readonly RaylibAudioBackend _audio;
     private Scene? _scene;
     private bool _fullscreen, _wasFocused;
-    // The store's value as last seen: a change there (a settings screen) toggles the window.
+    // The stored value the window last followed: a change there (a settings screen) toggles it.
     private bool _storedFullscreen;
     private int _windowedW, _windowedH;
 
@@ -54,10 +54,11 @@ internal sealed class GameWindow : IDisposable
     {
         _host = host;
         _options = options;
+        _settings = new LiveDesktopOptions(host.Store);
         _textures = new TextureCache(host.Assets, host.Log);
         var glyphs = GlyphCollector.StartupSet(host.Assets.Root, typeof(GameManager).Assembly, host.Log);
         _font = new FontAtlas(host.Assets.FullPath(WindowApp.FontFile), glyphs, host.Log);
-        _renderer = new SceneRenderer(_textures, host.Log);
+        _renderer = new SceneRenderer(_textures, host.Log, _timings);
         _ui = new UiRenderer(_font, _textures);
         _input = new DesktopInput(host, _ui);
         _audio = new RaylibAudioBackend(host.Assets, host.Log);
@@ -93,7 +94,6 @@ internal sealed class GameWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         var w = new GameWindow(host, options) { FrameTime = tooling ? 0 : 1.0 / 60.0 };
-        w._settings.Read(host.Store);
         w._storedFullscreen = w._settings.Fullscreen;
         if (options.Fullscreen || (!tooling && w._settings.Fullscreen)) w.SetFullscreen(true);
         return w;
@@ -166,14 +166,13 @@ internal sealed class GameWindow : IDisposable
     {
         long began = Stopwatch.GetTimestamp();
         Raylib.PollInputEvents();
-        _settings.Read(_host.Store);
         Shortcuts();
         _input.BeforeFrame(_settings, dt);
         long t0 = Stopwatch.GetTimestamp();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         _host.Frame(dt);
-        Profile.GameBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-        Profile.Game += Stopwatch.GetTimestamp() - t0;
+        _timings.GameBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        _timings.Game += Stopwatch.GetTimestamp() - t0;
         if (!ReferenceEquals(_host.Scene, _scene))
         {
             _scene = _host.Scene;
@@ -191,16 +190,16 @@ internal sealed class GameWindow : IDisposable
         DirectGl.Flush();
         _pending = true;
         long t4 = Stopwatch.GetTimestamp();
-        Profile.Walk += t2 - t1;
-        Profile.Draw += t4 - t3 + t2 - t1;
-        Profile.Present += t3 - t2;
+        _timings.Walk += t2 - t1;
+        _timings.Draw += t4 - t3 + t2 - t1;
+        _timings.Present += t3 - t2;
         double spent = (t4 - began) / (double)Stopwatch.Frequency;
         // The first frame, and one that asks for a scene load, reach the screen before anything else runs.
         if (_steps++ == 0 || _host.SceneSwapWaiting || (FrameTime > 0 && spent < FrameTime))
         {
             long p0 = Stopwatch.GetTimestamp();
             Present();
-            Profile.Present += Stopwatch.GetTimestamp() - p0;
+            _timings.Present += Stopwatch.GetTimestamp() - p0;
             double left = FrameTime - (Stopwatch.GetTimestamp() - began) / (double)Stopwatch.Frequency;
             if (left > 0) Raylib.WaitTime(left);
         }
@@ -243,7 +242,7 @@ internal sealed class GameWindow : IDisposable
         DirectGl.Clear(new RColor(SceneRenderer.ToByte(bg.R), SceneRenderer.ToByte(bg.G), SceneRenderer.ToByte(bg.B), (byte)255));
         long t0 = Stopwatch.GetTimestamp();
         if (cam != null) _renderer.Draw(_walk);
-        Profile.World += Stopwatch.GetTimestamp() - t0;
+        _timings.World += Stopwatch.GetTimestamp() - t0;
         _ui.Draw();
     }
 
@@ -264,9 +263,10 @@ internal sealed class GameWindow : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
-            _host.Store.SetInt("fullscreen", _fullscreen ? 0 : 1);
-            _settings.Read(_host.Store);
-            SetFullscreen(!_fullscreen);
+            bool on = !_fullscreen;
+            DesktopOptions.Fullscreen.Write(_host.Store, on ? 1 : 0);
+            SetFullscreen(on);
+            _storedFullscreen = _settings.Fullscreen;
         }
         if (_settings.Fullscreen != _storedFullscreen) SetFullscreen(_settings.Fullscreen);
         _storedFullscreen = _settings.Fullscreen;
@@ -302,24 +302,11 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _input.Release();
+        _settings.Dispose();
         _audio.Dispose();
         _renderer.Dispose();
         _font.Dispose();
         _textures.Dispose();
         Raylib.CloseWindow();
-    }
-}
-
-/// <summary>Where the frame time goes (read by the render benchmark).</summary>
-internal static class Profile
-{
-    public static long Game, Draw, Present, Walk, World, Batch, Pictures, GameBytes;
-
-    public static void Reset() => Game = Draw = Present = Walk = World = Batch = Pictures = GameBytes = 0;
-
-    public static string Report(int frames)
-    {
-        double f = 1000.0 / Stopwatch.Frequency / frames;
-        return $"per frame: game {Game * f:0.00} ms, prepare (walk, culling, vertices) {Walk * f:0.00} ms, 3D {World * f:0.00} ms, all drawing {Draw * f:0.00} ms, present {Present * f:0.00} ms; batch {Batch * f:0.00} ms, pictures {Pictures * f:0.00} ms; game allocated {(double)GameBytes / frames:0.0} B";
     }
 }

@@ -6,8 +6,8 @@ namespace Gubbo.Game;
 /// states for the publisher. It clicks on its own audio source, not through the game's sound manager.</summary>
 public class MainMenuPanel : Component
 {
-    public const string OnText = "开";
-    public const string OffText = "关";
+    public static string OnText => LocalizationManager.Zh("value_on");
+    public static string OffText => LocalizationManager.Zh("value_off");
 
     public Button? settingBtn;
     public Button? startBtn;

@@ -11,7 +11,8 @@ public sealed class GameHost
         Log = options.Log ?? new GameLog();
         Log.BindClock(() => Time.SceneTime);
         Assets = new AssetStore(options.AssetsRoot ?? AssetStore.FindRoot(), Log);
-        Store = new SettingsStore(options.ConfigDirectory ?? SettingsStore.DefaultDirectory(), Log);
+        Store = new SettingsStore(options.ConfigDirectory ?? SettingsStore.DefaultDirectory(
+            options.AppName ?? throw new ArgumentException("the host needs a config directory or an app name")), Log);
         Bridge = new PublisherBridge(Log, options.Channel ?? "");
         Random = new GameRandom(options.Seed);
         Audio = options.Audio ?? new RecordingAudioBackend();
@@ -134,7 +135,10 @@ public sealed class GameHost
 public sealed class HostOptions
 {
     public string? AssetsRoot { get; init; }
+    /// <summary>Where the settings file lives; null takes the user's config folder named after <see cref="AppName"/>.</summary>
     public string? ConfigDirectory { get; init; }
+    /// <summary>The folder name under the user's config directory.</summary>
+    public string? AppName { get; init; }
     public string? Channel { get; init; }
     public int? Seed { get; init; }
     public GameLog? Log { get; init; }
