@@ -148,7 +148,7 @@ internal sealed class GameWindow : IDisposable
         int frames = 0;
         int target = _options.Frames ?? (_options.Screenshot != null ? 1 : int.MaxValue);
         long last = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_host.QuitRequested)
         {
             long now = Stopwatch.GetTimestamp();
             float dt = FixedStep ? 1f / 60f : frames == 0 ? 0f : (float)((now - last) / (double)Stopwatch.Frequency);
@@ -245,6 +245,7 @@ internal sealed class GameWindow : IDisposable
         _ui.Prepare(_walk, cam, screen);
         if (_input.Playing && !_input.Modal) _ui.PrepareHint(KeyHints.Playing, screen);
         else if (_input.InCutscene) _ui.PrepareHint(KeyHints.Cutscene, screen);
+        else if (_input.OnStoryPage) _ui.PrepareHint(KeyHints.StoryPage, screen);
         return cam;
     }
 
