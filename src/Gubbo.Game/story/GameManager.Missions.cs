@@ -157,7 +157,7 @@ public partial class GameManager
     {
         if (pet == null) return;
         pet.ChangeEmotion(EmotionState.无);
-        pet.chatBox?.OpenChatBox("玩");
+        pet.chatBox?.OpenChatBox(LocalizationManager.Zh("say.pet.play"));
         pet.canEatNum = 0;
     }
 
@@ -225,7 +225,7 @@ public partial class GameManager
     {
         if (nowTarget == TargetStage.Day1_Mession5) pizzaTakeOut?.SetActive(true);
         var title = gamePlayPanel?.pizzaHintTitle?.GetComponentInChildren<Label>();
-        if (title != null) title.Text = "外卖已送达";
+        if (title != null) title.Text = LocalizationManager.Zh("takeout.arrived");
         if (AudioManager.instance.Exists()) AudioManager.instance.DoorSoundOn();
     }
 }

@@ -54,7 +54,7 @@ public partial class GameManager
 
         yield return FadeInWait;
 
-        plotText?.Owner.SetActive(true);
+        if (plotText != null) RevealLine(plotText.Owner);
         flotShowIndex = 0;
         onFade = false;
         flotShowTime = flotShowDur;
@@ -92,7 +92,7 @@ public partial class GameManager
             return;
         }
         flotShowIndex++;
-        container.GetChild(flotShowIndex).SetActive(true);
+        RevealLine(container.GetChild(flotShowIndex));
         if (flotShowIndex < container.ChildCount - 1)
         {
             flotShowTime = flotShowDur;
@@ -115,9 +115,17 @@ public partial class GameManager
         flotShowIndex = count - 1;
         for (int i = 1; i < count; i++)
         {
-            container.GetChild(i).SetActive(true);
+            if (!container.GetChild(i).ActiveSelf) RevealLine(container.GetChild(i));
             LagFunction(_showContinue!, flotShowDur);
         }
+    }
+
+    // The trace carries each line as the screen shows it when it appears.
+    private void RevealLine(SceneObject line)
+    {
+        line.SetActive(true);
+        var label = line.GetComponent<Label>();
+        if (label != null) Log.Event("plot", label.Shown);
     }
 
     private void ContinuePressed()
@@ -147,9 +155,9 @@ public partial class GameManager
         }
     }
 
-    public void anim2Chat_1() => gamePlayPanel?.playerChat?.OpenChatBox("太好了！咕宝我们赢了！");
+    public void anim2Chat_1() => gamePlayPanel?.playerChat?.OpenChatBox(LocalizationManager.Zh("say.won"));
 
-    public void anim2Chat_2() => gamePlayPanel?.playerChat?.OpenChatBox("咕宝？");
+    public void anim2Chat_2() => gamePlayPanel?.playerChat?.OpenChatBox(LocalizationManager.Zh("say.gubbo"));
 
     public void CanvasOff() => SetHudGroup(0f, false);
 
