@@ -121,7 +121,7 @@ internal sealed class UiRenderer
                 else if (c.Kind == Kind.Text)
                 {
                     // A later text of the frame may have grown the atlas: the layout follows it.
-                    if (c.Label != null) c.Layout!.Update(c.Label.Text, c.Layout.PixelSize, c.Layout.WrapWidth, _atlas);
+                    if (c.Label != null) c.Layout!.Update(c.Label.Shown, c.Layout.PixelSize, c.Layout.WrapWidth, _atlas);
                     c.Layout!.Draw(c.Dst.X, c.Dst.Y, c.Dst.Width, c.Dst.Height, c.Align, c.Color);
                 }
                 c.Layout = null;
@@ -267,7 +267,7 @@ internal sealed class UiRenderer
 
     private void AddLabel(Label label, float x, float top, float w, float h, float alpha)
     {
-        var text = label.Text;
+        var text = label.Shown;
         if (string.IsNullOrEmpty(text)) return;
         float px = label.FontSize * _scale;
         if (px < 4f) return;

@@ -10,7 +10,7 @@ public class zarodovav_Adlut : Component
 {
     /// <summary>The loop always has this many legs; further list entries are ignored.</summary>
     public const int PatrolLength = 4;
-    public const string CaughtText = "你被波利娜抓到了";
+    public static string CaughtText => LocalizationManager.Zh("plot.caught");
 
     public List<SceneObject> moveTrans = new();
     public List<float> moveTimes = new();
@@ -72,7 +72,7 @@ public class zarodovav_Adlut : Component
         // the page's step with it.
         if (!gm.Exists() || gm.inAnim || gm.StoryPageOpen) return;
         if (gm.player != null) gm.player.isDie = true;
-        Log.Event("caught", CaughtText);
+        Log.Event("caught", LocalizationManager.ShownText(CaughtText));
         gm.StartSequence(gm.ShowCaughtPlot(new List<string> { CaughtText }));
     }
 }

@@ -6,8 +6,6 @@ namespace Gubbo.Game;
 // Days, missions and completion reports.
 public partial class GameManager
 {
-    private static readonly Vector3 SecondDayPetPosition = new(-95.048f, -3.896f, -2.519f);
-
     public void ChangeDay(DayStage nextStage)
     {
         switch (nextStage)
@@ -159,7 +157,7 @@ public partial class GameManager
     {
         if (pet == null) return;
         pet.ChangeEmotion(EmotionState.无);
-        pet.chatBox?.OpenChatBox("玩");
+        pet.chatBox?.OpenChatBox(LocalizationManager.Zh("say.pet.play"));
         pet.canEatNum = 0;
     }
 
@@ -226,7 +224,7 @@ public partial class GameManager
         if (pet == null) return;
         pet.ChangeEmotion(EmotionState.无);
         pet.OpenEye();
-        pet.Owner.SetLocalPose(SecondDayPetPosition, Quaternion.Identity);
+        if (secondDayPetSpot != null) pet.Owner.SetLocalPose(secondDayPetSpot.LocalPosition, Quaternion.Identity);
         pet.ColliderSwtich(true);
         pet.FreezeSwtich(true);
     }
@@ -237,7 +235,7 @@ public partial class GameManager
     {
         if (nowTarget == TargetStage.Day1_Mession5) pizzaTakeOut?.SetActive(true);
         var title = gamePlayPanel?.pizzaHintTitle?.GetComponentInChildren<Label>();
-        if (title != null) title.Text = "外卖已送达";
+        if (title != null) title.Text = LocalizationManager.Zh("takeout.arrived");
         if (AudioManager.instance.Exists()) AudioManager.instance.DoorSoundOn();
     }
 }

@@ -67,7 +67,7 @@ public partial class GameManager
 
         yield return FadeInWait;
 
-        plotText?.Owner.SetActive(true);
+        if (plotText != null) RevealLine(plotText.Owner);
         flotShowIndex = 0;
         onFade = false;
         flotShowTime = flotShowDur;
@@ -105,7 +105,7 @@ public partial class GameManager
             return;
         }
         flotShowIndex++;
-        container.GetChild(flotShowIndex).SetActive(true);
+        RevealLine(container.GetChild(flotShowIndex));
         if (flotShowIndex < container.ChildCount - 1)
         {
             flotShowTime = flotShowDur;
@@ -128,9 +128,17 @@ public partial class GameManager
         flotShowIndex = count - 1;
         for (int i = 1; i < count; i++)
         {
-            container.GetChild(i).SetActive(true);
+            if (!container.GetChild(i).ActiveSelf) RevealLine(container.GetChild(i));
             LagFunction(_showContinue!, flotShowDur);
         }
+    }
+
+    // The trace carries each line as the screen shows it when it appears.
+    private void RevealLine(SceneObject line)
+    {
+        line.SetActive(true);
+        var label = line.GetComponent<Label>();
+        if (label != null) Log.Event("plot", label.Shown);
     }
 
     private void ContinuePressed()
@@ -160,9 +168,9 @@ public partial class GameManager
         }
     }
 
-    public void anim2Chat_1() => gamePlayPanel?.playerChat?.OpenChatBox("太好了！咕宝我们赢了！");
+    public void anim2Chat_1() => gamePlayPanel?.playerChat?.OpenChatBox(LocalizationManager.Zh("say.won"));
 
-    public void anim2Chat_2() => gamePlayPanel?.playerChat?.OpenChatBox("咕宝？");
+    public void anim2Chat_2() => gamePlayPanel?.playerChat?.OpenChatBox(LocalizationManager.Zh("say.gubbo"));
 
     public void CanvasOff() => SetHudGroup(0f, false);
 

@@ -59,6 +59,15 @@ public class RigidBody : Component
     /// (velocity gain = force × step ÷ mass).</summary>
     public void AddForce(Vector3 force) => PendingForce += force;
 
+    /// <summary>The simulation has put the body to rest; it stays put until something wakes it.</summary>
+    public bool IsSleeping => State != null && !State.Body.IsActive;
+
+    /// <summary>Brings a resting body back into the simulation.</summary>
+    public void WakeUp()
+    {
+        if (State != null && !State.IsStatic && State.Body.IsValid) State.Body.SetActivationState(true);
+    }
+
     protected override void OnEnable() => Scene.Physics.AddBody(this);
 
     protected override void OnDisable() => Scene.Physics.RemoveBody(this);

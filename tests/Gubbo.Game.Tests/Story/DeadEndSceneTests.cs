@@ -126,7 +126,7 @@ public sealed class DeadEndSceneTests : IDisposable
         var file = Path.Combine(dir, "TwoManagers.yaml");
         File.WriteAllText(file, File.ReadAllText(_p.Game.Host.Host.Assets.FullPath("scenes/GameScene.yaml")) + """
               - { prefab: prefabs/Managers.yaml, name: MoreManagers }
-              - { name: MoreDirector, components: [{ type: AnimManager }] }
+              - { name: MoreDirector, components: [{ type: AnimManager, afterAnim1Point: Marks/PlayerSpawn }] }
             """);
         _p.Dispose();
         _p = new HudPlayer(sceneFile: file);
