@@ -40,8 +40,8 @@ public class GamePlayPanel : Component
     public float rayLong;
     [Required] public Label? testText;
 
-    private static readonly Vector3 RevivePosition = new(-105f, -3.8845f, -17.5f);
-    private static readonly Vector3 ReviveEuler = new(0f, 0.724f, 0f);
+    /// <summary>Where a revive puts the player.</summary>
+    [Required] public SceneObject? revivePoint;
     private const float ListLineHeight = 50f;
 
     private Action? _hintReward;
@@ -385,7 +385,7 @@ public class GamePlayPanel : Component
     private void ReviveReward()
     {
         var player = Manager?.player;
-        player?.Owner.SetLocalPose(RevivePosition, MathX.FromEuler(ReviveEuler));
+        if (player != null && revivePoint != null) player.Owner.SetLocalPose(revivePoint.LocalPosition, revivePoint.LocalRotation);
         Revive();
     }
 

@@ -61,6 +61,7 @@ public sealed class MenuSceneFileTests : IDisposable
         Button Btn(string path) => scene.Find(path)!.GetComponent<Button>()!;
 
         Assert.Equal("咕宝", scene.Find("Canvas/MainMenu/Title")!.GetComponent<Label>()!.Text);
+        Assert.Equal(GameVersion.Short, scene.Find("Canvas/MainMenu/Version")!.GetComponent<Label>()!.Text);
         Assert.Equal("开", menu.voiceText!.Text);
         Assert.Equal(70f, scene.MainCamera!.FieldOfView);
 
