@@ -1,54 +1,44 @@
-using Gubbo.Desktop;
+using Gubbo.Autoplay;
 using Xunit;
 
-namespace Gubbo.Desktop.Tests.Autoplay;
+namespace Gubbo.Game.Tests.Autoplay;
 
 /// <summary>The bot plays the whole story headless on the shipped GameScene, through the game's own controls.</summary>
-public sealed class AutoplayStoryTests : IDisposable
+public sealed class AutoplayStoryTests
 {
-    private readonly string _config = Directory.CreateTempSubdirectory("gubbo-autoplay-").FullName;
-
-    public void Dispose()
+    private static (int Code, string[] Said, Func<string, string[]> Of) Autoplay(int frameLimit = AutoplayRun.FrameLimit)
     {
-        try { Directory.Delete(_config, true); } catch (IOException) { }
+        using var game = new ShippedGameScene(seed: 7);
+        var said = new StringWriter();
+        int code = AutoplayRun.Headless(game.Host, said, frameLimit);
+        var lines = game.Host.Host.Log.Lines;
+        string[] Of(string kind) => lines.Where(l => l.Kind == kind).Select(l => l.Text).ToArray();
+        return (code, said.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), Of);
     }
-
-    private (int Code, string[] Lines, string Err) Autoplay(params string[] extra)
-    {
-        var o = new StringWriter();
-        var e = new StringWriter();
-        var args = new[] { "--headless", "--autoplay", "--seed", "7", "--config-dir", _config }.Concat(extra).ToArray();
-        int code = Program.Run(args, o, e);
-        return (code, o.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), e.ToString());
-    }
-
-    private static string[] Events(string[] lines, string kind) =>
-        lines.Select(l => l.Split(' ', 3)).Where(p => p.Length == 3 && p[1] == kind).Select(p => p[2]).ToArray();
 
     [Fact]
     public void The_bot_finishes_the_story_with_every_mission_in_order_and_no_error()
     {
-        var (code, lines, err) = Autoplay();
+        var (code, said, of) = Autoplay();
 
         Assert.Equal(0, code);
-        Assert.Equal("story complete", lines[^1]);
-        Assert.Equal(Enum.GetNames<Gubbo.Game.TargetStage>().Skip(1), Events(lines, "mission"));
-        Assert.Equal(new[] { "第一天", "第二天", "最终阶段" }, Events(lines, "day"));
-        Assert.Empty(Events(lines, "error"));
-        Assert.Equal("", err);
+        Assert.Equal("story complete", said[^1]);
+        Assert.Equal(Enum.GetNames<TargetStage>().Skip(1), of("mission"));
+        Assert.Equal(new[] { "第一天", "第二天", "最终阶段" }, of("day"));
+        Assert.Empty(of("error"));
 
         // Caught once on purpose, revived, and the story went on to the end screen without revive.
-        Assert.Single(Events(lines, "caught"));
-        Assert.Equal(new[] { "revive=true", "revive=false" }, Events(lines, "gameover"));
-        Assert.Contains("3", Events(lines, "screen"));
+        Assert.Single(of("caught"));
+        Assert.Equal(new[] { "revive=true", "revive=false" }, of("gameover"));
+        Assert.Contains("3", of("screen"));
     }
 
     [Fact]
     public void A_run_that_ends_before_the_story_does_says_where_it_stuck()
     {
-        var (code, lines, _) = Autoplay("--frames", "30");
+        var (code, said, _) = Autoplay(frameLimit: 30);
 
         Assert.Equal(1, code);
-        Assert.Equal("stuck at Day1_Mession1", lines[^1]);
+        Assert.Equal("stuck at Day1_Mession1", said[^1]);
     }
 }
