@@ -6,8 +6,6 @@ namespace Gubbo.Game;
 // Days, missions and completion reports.
 public partial class GameManager
 {
-    private static readonly Vector3 SecondDayPetPosition = new(-95.048f, -3.896f, -2.519f);
-
     public void ChangeDay(DayStage nextStage)
     {
         switch (nextStage)
@@ -216,7 +214,7 @@ public partial class GameManager
         if (pet == null) return;
         pet.ChangeEmotion(EmotionState.无);
         pet.OpenEye();
-        pet.Owner.SetLocalPose(SecondDayPetPosition, Quaternion.Identity);
+        if (secondDayPetSpot != null) pet.Owner.SetLocalPose(secondDayPetSpot.LocalPosition, Quaternion.Identity);
         pet.ColliderSwtich(true);
         pet.FreezeSwtich(true);
     }

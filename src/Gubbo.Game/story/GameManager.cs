@@ -23,6 +23,12 @@ public partial class GameManager : Component
     [Required] public zarodovav? zarodovav;
     [Required] public gubbo_Adlut? adultGubbo;
     [Required] public GameRoomPlane? gameRoomPlane;
+    /// <summary>Where the pet stands on the second morning.</summary>
+    [Required] public SceneObject? secondDayPetSpot;
+    /// <summary>Carriable objects below this mark's height have fallen out of the house.</summary>
+    [Required] public SceneObject? fallLine;
+    /// <summary>A fallen object comes back at this mark's height.</summary>
+    [Required] public SceneObject? rescueLine;
     public bool inAnim;
     public bool voiceSwtich;
     public bool soundSwtich;

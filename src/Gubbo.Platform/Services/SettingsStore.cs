@@ -171,8 +171,20 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"{FilePath}: cannot save settings ({ex.Message})");
+            ReportCannotSave(ex.Message);
         }
+    }
+
+    private bool _cannotSaveReported;
+
+    /// <summary>Says once per run that settings cannot be saved (an unwritable config folder); the
+    /// game goes on with the values in memory, later writes are still tried but fail quietly.
+    /// Nothing is said when the store already said it will not save.</summary>
+    public void ReportCannotSave(string reason)
+    {
+        if (_cannotSaveReported || !CanSave) return;
+        _cannotSaveReported = true;
+        _log?.Error($"{FilePath}: settings cannot be saved ({reason}); the game goes on without saving them");
     }
 
     private bool _sweptTemps;

@@ -45,7 +45,7 @@ public sealed class FinalStageSceneTests : IDisposable
         Assert.False(Gm.inAnim);
         Assert.False(Obj("Cutscenes/FadeCanvas/Fade").ActiveSelf);
         // Placed there, then settled by its body on the floor.
-        Assert.True(Vector3.Distance(AnimManager.AfterAnim1Position, Gm.player!.Owner.LocalPosition) < 0.05f,
+        Assert.True(Vector3.Distance(GameTestHost.SpawnPosition, Gm.player!.Owner.LocalPosition) < 0.05f,
             $"player at {Gm.player.Owner.LocalPosition}");
         Assert.Equal(AdultEmotion.疼, Gm.adultGubbo!.nowEmotion);
         Assert.True(Obj("Grown/GubboAdult/Wound").ActiveInHierarchy);
