@@ -177,6 +177,13 @@ public partial class GameManager
 
     public void TryDoMession()
     {
+        // The bandage is what heals the grown pet: no other report (a hint, a stray one) may finish
+        // the mission while it still hurts, or its closing lines would come with nothing to go on to.
+        if (TargetNum <= 1 && !GoalReached())
+        {
+            Log.Event("report", $"{nowTarget} left={TargetNum} until the grown pet is healed");
+            return;
+        }
         int before = TargetNum;
         TargetNum--;
         Log.Event("report", $"{nowTarget} left={TargetNum}");
@@ -185,6 +192,9 @@ public partial class GameManager
         else if (nowTarget == TargetStage.Day1_Mession6) ChangeDay(DayStage.第二天);
         else StartSequence(ShowPlot());
     }
+
+    private bool GoalReached() =>
+        nowTarget != TargetStage.Final_Mession1 || !adultGubbo.Exists() || adultGubbo.nowEmotion != AdultEmotion.疼;
 
     /// <summary>After a plot has been read: the end screen, the remarks while the grown pet hurts, or the next mission.</summary>
     private void ContinueStory()

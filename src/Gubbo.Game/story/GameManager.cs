@@ -40,14 +40,19 @@ public partial class GameManager : Component
     private float flotShowTime;
     [Required] public Button? plotContinueBrn;
 
+    // A second manager goes at the end of the frame; until then it must not bind, start or change anything.
+    private bool _duplicate;
+
     protected override void Awake()
     {
-        if (!instance.Exists()) instance = this;
-        else
+        if (instance.Exists() && instance != this)
         {
             Log.Error("出现两个管理器");
+            _duplicate = true;
             Owner.Destroy();
+            return;
         }
+        instance = this;
 
         MissionTables.FillNames(messionNameDic);
         MissionTables.FillHints(messionHintDic);
@@ -75,11 +80,15 @@ public partial class GameManager : Component
 
     protected override void Start()
     {
+        if (_duplicate) return;
         plotFade?.OnClick.AddListener(RevealAllLines);
         plotContinueBrn?.OnClick.AddListener(ContinuePressed);
         plotFade?.Owner.SetActive(false);
         ChangeDay(DayStage.第一天);
     }
 
-    protected override void Update() => PagePlot();
+    protected override void Update()
+    {
+        if (!_duplicate) PagePlot();
+    }
 }

@@ -305,15 +305,34 @@ public class GamePlayPanel : Component
     public void OpenHintPanel(string newText, bool isWrong)
     {
         hintPanelIsWrong = isWrong;
+        if (!isWrong) OweHintStep();
         if (hintText != null) hintText.Text = newText;
         hintPanel?.SetActive(true);
         Log.Event("hint", LocalizationManager.ShownText(newText));
     }
 
+    // Each normal hint is one step of the mission it was shown in. A hint that replaces another before
+    // the panel was closed keeps the first one's step; steps of a mission that has ended since go to no
+    // other mission.
+    private int _hintSteps;
+    private TargetStage _hintMission;
+
+    private void OweHintStep()
+    {
+        var now = Manager?.nowTarget ?? TargetStage.无;
+        if (_hintMission != now) _hintSteps = 0;
+        _hintMission = now;
+        _hintSteps++;
+    }
+
     private void HintCloseClicked()
     {
         Click();
-        if (!hintPanelIsWrong) Manager?.TryDoMession();
+        int steps = _hintSteps;
+        _hintSteps = 0;
+        var gm = Manager;
+        if (gm != null && gm.nowTarget == _hintMission)
+            for (int i = 0; i < steps; i++) gm.TryDoMession();
         hintPanel?.SetActive(false);
     }
 

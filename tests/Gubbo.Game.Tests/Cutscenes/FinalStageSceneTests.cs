@@ -56,7 +56,11 @@ public sealed class FinalStageSceneTests : IDisposable
         var toPet = Obj("Grown/GubboAdult").Position - head.Position;
         Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(toPet.X, 0, toPet.Z)), head.Forward) > 0.9f);
 
-        // Standing on the patrol's first waypoint gets the player caught when the creature arrives.
+        // Once the page is read, standing on the patrol's first waypoint gets the player caught when
+        // the creature arrives.
+        Seconds(3.6f);
+        Gm.plotContinueBrn!.Click();
+        Assert.False(Gm.plotFade!.Owner.ActiveSelf);
         var patrolStart = Obj("Grown/ZarodovavAdult").Position;
         Gm.player.Owner.Position = Obj("Grown/Patrol/P0").Position + new Vector3(0, 0.6f, 0);
         Seconds(6f);
