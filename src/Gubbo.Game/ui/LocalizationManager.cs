@@ -33,6 +33,8 @@ public sealed class LocalizationManager
     /// time they are created; the table itself is built only once.</summary>
     public static void Configure(AssetStore assets, SettingsStore store, PublisherBridge bridge, GameLog log)
     {
+        // Another settings store is another device (a test, a second config folder): it chooses anew.
+        if (!ReferenceEquals(store, _store)) _languageChosen = false;
         _assets = assets;
         _store = store;
         _bridge = bridge;
