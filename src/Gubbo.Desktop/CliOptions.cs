@@ -26,6 +26,7 @@ public sealed class CliOptions
     public Func<string?>? ShotRequest { get; set; }
     public int? Seed { get; set; }
     public bool Help { get; set; }
+    public bool ShowVersion { get; set; }
 
     /// <summary>Frames a headless run steps when none are asked for (ten seconds at 60 fps).</summary>
     public const int DefaultHeadlessFrames = 600;
@@ -46,6 +47,7 @@ public sealed class CliOptions
           --fullscreen         start fullscreen
           --autoplay           a bot plays the story (exit 0 at the end screen, 1 when stuck)
           --shots DIR          with --autoplay in a window: a PNG a moment after each mission starts
+          --version            print the game's version
           --help               this text
         """;
 
@@ -72,7 +74,7 @@ public sealed class CliOptions
 
             switch (arg)
             {
-                case "--help" or "-h" or "--headless" or "--trace" or "--fullscreen" or "--autoplay":
+                case "--help" or "-h" or "--version" or "--headless" or "--trace" or "--fullscreen" or "--autoplay":
                     if (flagError != null) { error = flagError; return null; }
                     SetFlag(o, arg);
                     break;
@@ -115,6 +117,7 @@ public sealed class CliOptions
             case "--trace": o.Trace = true; break;
             case "--fullscreen": o.Fullscreen = true; break;
             case "--autoplay": o.Autoplay = true; break;
+            case "--version": o.ShowVersion = true; break;
             default: o.Help = true; break;
         }
     }

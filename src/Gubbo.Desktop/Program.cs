@@ -27,11 +27,17 @@ public static class Program
             stdout.WriteLine(CliOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine($"gubbo {GameVersion.Text}");
+            return 0;
+        }
 
         HeadlessHost? game = null;
+        LogFile? logFile = null;
         try
         {
-            game = CreateHost(options, stdout, stderr, assetsRoot);
+            game = CreateHost(options, stdout, stderr, assetsRoot, out logFile);
             if (options.CheckScene != null) return CheckScene(game.Host, options.CheckScene, stdout);
             game.Load(options.Autoplay && !options.SceneGiven ? "GameScene" : options.Scene);
             if (options.Autoplay) return RunAutoplay(game, options, stdout);
@@ -56,34 +62,49 @@ public static class Program
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            string? report = ReportCrash(ex, game?.Host, options);
             stderr.WriteLine($"Gubbo.Desktop: the game stopped: {ex.GetType().Name}: {ex.Message}");
+            if (report != null) stderr.WriteLine($"Gubbo.Desktop: a report for the developers is in {report}");
             if (options.Trace) stderr.WriteLine(ex.ToString());
+            logFile?.WriteRaw($"crash: {ex.GetType().Name}: {ex.Message}");
             return 1;
         }
         finally
         {
             game?.Dispose();
+            logFile?.Dispose();
         }
     }
 
-    private static HeadlessHost CreateHost(CliOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot)
+    private static HeadlessHost CreateHost(CliOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot, out LogFile? logFile)
     {
         var log = new GameLog { ErrorOut = stderr, Capture = options.Autoplay };
         // The bot's run is read through the story trace.
         if (options.Trace || options.Autoplay) log.TraceOut = stdout;
+        string configDir = ConfigDirectory(options);
+        logFile = LogFile.Open(configDir, log, out string? logError);
         var game = new HeadlessHost(new HostOptions
         {
             AssetsRoot = assetsRoot,
-            ConfigDirectory = options.ConfigDir,
-            AppName = GameScenes.AppName,
+            ConfigDirectory = configDir,
             Channel = options.Channel,
             Seed = options.Seed,
             Log = log,
         }, GameScenes.Loader);
         game.Host.Input.ScreenWidth = options.Width;
         game.Host.Input.ScreenHeight = options.Height;
+        // A folder the log cannot be written to will not take the settings either: say so once, now.
+        if (logError != null) game.Host.Store.ReportCannotSave(logError);
         HostCreated?.Invoke(game.Host);
         return game;
+    }
+
+    private static string ConfigDirectory(CliOptions options) => options.ConfigDir ?? SettingsStore.DefaultDirectory(GameScenes.AppName);
+
+    private static string? ReportCrash(Exception ex, GameHost? host, CliOptions options)
+    {
+        string? mission = GameManager.instance.Exists() ? GameManager.instance.nowTarget.ToString() : null;
+        return CrashReport.Write(ConfigDirectory(options), ex, host?.Scene?.Name, mission);
     }
 
     /// <summary>Longest autoplay run headless, in frames of 1/60 s (an hour of game time).</summary>

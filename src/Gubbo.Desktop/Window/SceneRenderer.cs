@@ -223,15 +223,19 @@ internal sealed class SceneRenderer : IDisposable
             int zone = _zones.Contain(pics[i].Zone, pose.Position, new Vector3(half.Length()));
             if (zone >= 0 && !zoneVisible[zone]) continue;
             Vector3 right, up;
+            float fade = 1f;
             if (p.FaceCamera) { right = camRight; up = camUp; }
             else
             {
                 // Reads correctly from the object's forward side.
                 right = -Vector3.Transform(Vector3.UnitX, pose.Rotation);
                 up = Vector3.Transform(Vector3.UnitY, pose.Rotation);
+                fade = EdgeFade(Vector3.Transform(Vector3.UnitZ, pose.Rotation), camPose.Position - pose.Position);
+                if (fade <= 0f) continue;
             }
             var tex = p.Picture != null ? _textures.Get(p.Picture) : _textures.Missing;
             var c = p.Color;
+            c = c.WithAlpha(c.A * fade);
             var o = pose.Position;
             Vector3 bl = o - right * half.X - up * half.Y, br = o + right * half.X - up * half.Y;
             Vector3 tr = o + right * half.X + up * half.Y, tl = o - right * half.X + up * half.Y;
@@ -244,6 +248,16 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A flat picture (a pet's face) fades out as it turns edge-on: seen from the side it
+    /// would stand out of the head as a loose square.</summary>
+    internal static float EdgeFade(Vector3 normal, Vector3 toCamera)
+    {
+        float len = toCamera.Length();
+        if (len < 1e-5f) return 1f;
+        float facing = Vector3.Dot(normal, toCamera / len);
+        return MathX.Clamp01((facing - 0.25f) / 0.3f);
     }
 
     private static void Vertex(Vector3 world, float u, float v)

@@ -92,34 +92,68 @@ public sealed class LocalizationManager
         Load(ResourceName, text);
     }
 
-    /// <summary>Adds the lines of one resource. A line that breaks the rules is reported as
-    /// <c>NAME:LINE: message</c> and skipped; an empty line is skipped silently. Keys are unique across
-    /// resources.</summary>
+    /// <summary>Adds the lines of one resource: lines end at line feeds only and fields at every "=",
+    /// nothing trimmed. A line that breaks the rules is reported as <c>NAME:LINE: message</c> and
+    /// skipped; an empty line is skipped silently. Keys are unique across resources. A carriage return
+    /// stays at the end of a line's English text and fields after the third are ignored, both reported
+    /// so that a table saved with Windows line ends or a text holding "=" shows in the log.</summary>
     internal void Load(string name, string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
-        string[] lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        int reports = 0, lineNo = 0;
+        bool crReported = false;
+        for (int start = 0; start <= text.Length; lineNo++)
         {
-            string line = lines[i];
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            var line = text.AsSpan(start, end - start);
+            start = end + 1;
             if (line.Length == 0) continue;
-            string[] fields = line.Split('=');
-            if (fields.Length < 3)
+            int eq1 = line.IndexOf('=');
+            int eq2 = eq1 < 0 ? -1 : line[(eq1 + 1)..].IndexOf('=');
+            if (eq2 >= 0) eq2 += eq1 + 1;
+            if (eq2 < 0)
             {
-                _tableLog?.Error($"{name}:{i + 1}: expected key=中文=English, found {fields.Length} field(s)");
+                Report(name, ref reports, lineNo, $"expected key=中文=English, found {(eq1 < 0 ? 1 : 2)} field(s)");
                 continue;
             }
-            string key = fields[0];
+            int eq3 = line[(eq2 + 1)..].IndexOf('=');
+            var english = eq3 < 0 ? line[(eq2 + 1)..] : line.Slice(eq2 + 1, eq3);
+            string key = line[..eq1].ToString();
             if (dic1.ContainsKey(key))
             {
-                _tableLog?.Error($"{name}:{i + 1}: key '{key}' repeated; the first entry is kept");
+                Report(name, ref reports, lineNo, $"key '{Shorten(key)}' repeated; the first entry is kept");
                 continue;
             }
-            dic1.Add(key, fields[1]);
-            dic2.Add(key, fields[2]);
-            if (fields[1].Length > 0) _keyOfChinese.TryAdd(fields[1], key);
+            string chinese = line.Slice(eq1 + 1, eq2 - eq1 - 1).ToString();
+            dic1.Add(key, chinese);
+            dic2.Add(key, english.ToString());
+            if (chinese.Length > 0) _keyOfChinese.TryAdd(chinese, key);
+            if (eq3 >= 0)
+                Report(name, ref reports, lineNo, "more than three fields: a text cannot hold \"=\", the part after the third \"=\" is ignored");
+            if (!crReported && line[^1] == '\r')
+            {
+                crReported = true;
+                Report(name, ref reports, lineNo, "line ends with a carriage return (Windows line ends?); the English text keeps it");
+            }
+            else if (!crReported && line.IndexOf('\r') >= 0)
+            {
+                crReported = true;
+                Report(name, ref reports, lineNo, "a carriage return inside a line: only line feeds end lines");
+            }
         }
+        if (reports > MaxReports) _tableLog?.Error($"{name}: {reports - MaxReports} more fault(s) not shown");
     }
+
+    // A damaged table reports its first faults, not one line per line of a huge file.
+    private const int MaxReports = 20;
+
+    private void Report(string name, ref int reports, int lineIndex, string message)
+    {
+        if (++reports <= MaxReports) _tableLog?.Error($"{name}:{lineIndex + 1}: {message}");
+    }
+
+    private static string Shorten(string s) => s.Length <= 60 ? s : s[..59] + "…";
 
     public void setLang(string lan)
     {

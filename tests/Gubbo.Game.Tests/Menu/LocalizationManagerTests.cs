@@ -39,21 +39,41 @@ public sealed class LocalizationManagerTests : IDisposable
         return list;
     }
 
+    // Windows line ends and texts holding "=" read as the line rules say, and show in the log.
     [Theory]
-    [InlineData("a=甲=A", "a", "甲", "A")]
-    [InlineData("a=甲=A=ignored", "a", "甲", "A")]
-    [InlineData("a=甲=A\r\nb=乙=B", "a", "甲", "A\r")]
-    [InlineData("a=甲=A\nb=乙=B\n", "b", "乙", "B")]
-    [InlineData(" a = 甲 = A ", " a ", " 甲 ", " A ")]
-    [InlineData("a==", "a", "", "")]
-    public void Lines_split_at_equals_signs_with_nothing_trimmed(string text, string key, string zh, string en)
+    [InlineData("a=甲=A", "a", "甲", "A", null)]
+    [InlineData("a=甲=A=ignored", "a", "甲", "A", "My/lang:1: more than three fields")]
+    [InlineData("x=乙=B\na=甲=A=B=C", "a", "甲", "A", "My/lang:2: more than three fields")]
+    [InlineData("a=甲=A\r\nb=乙=B\r\n", "a", "甲", "A\r", "My/lang:1: line ends with a carriage return")]
+    [InlineData("a=甲=A\rb", "a", "甲", "A\rb", "My/lang:1: a carriage return inside a line")]
+    [InlineData("a=甲=A\nb=乙=B\n", "b", "乙", "B", null)]
+    [InlineData(" a = 甲 = A ", " a ", " 甲 ", " A ", null)]
+    [InlineData("a==", "a", "", "", null)]
+    public void Lines_split_at_equals_signs_with_nothing_trimmed(string text, string key, string zh, string en, string? report)
     {
         var table = Table(text);
         table.setLang("zh");
         Assert.Equal(zh, table.GetValue(key));
         table.setLang("en");
         Assert.Equal(en, table.GetValue(key));
-        Assert.Empty(Errors());
+        if (report == null) Assert.Empty(Errors());
+        else Assert.StartsWith(report, Assert.Single(Errors()));
+    }
+
+    [Fact]
+    public void A_huge_damaged_table_reports_its_first_faults_and_a_too_big_one_is_refused()
+    {
+        var table = Table(string.Concat(Enumerable.Repeat("broken\n", 1000)) + "a=甲=A");
+        table.setLang("zh");
+        Assert.Equal("甲", table.GetValue("a"));
+        var errors = Errors();
+        Assert.Equal(21, errors.Count);
+        Assert.Equal("My/lang: 980 more fault(s) not shown", errors[^1]);
+
+        LocalizationManager.Reset();
+        table = Table("a=甲=" + new string('=', (int)AssetStore.MaxTextBytes));
+        Assert.Null(table.GetValue("a"));
+        Assert.Contains("file is too big", Errors()[^1]);
     }
 
     [Theory]

@@ -132,7 +132,8 @@ public sealed class PlayerTests : IDisposable
         var wall = _w.T.Obj("Wall").AddComponent<BoxCollider>();
         _w.HoverPlayer(new Vector3(0, 50, 0));
         _w.Begin();
-        Vector3 drift = new(0.5f, 0, 0);
+        // Upwards: a sideways push is cancelled at once (below).
+        Vector3 drift = new(0, 0.5f, 0);
         _w.Body.Velocity = drift;
         ComponentProbe.CollisionEnter(_w.Player, wall);
         _w.Seconds(2f);
@@ -144,6 +145,17 @@ public sealed class PlayerTests : IDisposable
         _w.Seconds(0.6f);
         Assert.Equal(Vector3.Zero, _w.Body.Velocity);
         Assert.Equal(Vector3.Zero, _w.Body.AngularVelocity);
+    }
+
+    [Fact]
+    public void A_sideways_push_from_a_bump_does_not_carry_on_as_a_drift()
+    {
+        _w.HoverPlayer(new Vector3(0, 50, 0));
+        _w.Begin();
+        _w.Frames(1);
+        _w.Body.Velocity = new Vector3(0.8f, -0.3f, 0.4f);
+        _w.Player.PlayerMove(Vector2.Zero);
+        Assert.Equal(new Vector3(0, -0.3f, 0), _w.Body.Velocity);
     }
 
     [Fact]
