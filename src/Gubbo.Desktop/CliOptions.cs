@@ -18,6 +18,8 @@ public sealed class CliOptions
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>With <see cref="Autoplay"/>: the bot plays like a person new to the house.</summary>
+    public bool Clumsy { get; set; }
     /// <summary>Autoplay in a window: a folder for a screenshot a moment after each mission starts.</summary>
     public string? ShotsDir { get; set; }
     /// <summary>Set by the program, not the command line: the window loop ends once it returns true.</summary>
@@ -45,6 +47,8 @@ public sealed class CliOptions
           --size WxH           window size, default 1280x720
           --fullscreen         start fullscreen
           --autoplay           a bot plays the story (exit 0 at the end screen, 1 when stuck)
+          --clumsy             with --autoplay: the bot walks, aims and throws like a new player
+                               (its choices follow --seed)
           --shots DIR          with --autoplay in a window: a PNG a moment after each mission starts
           --help               this text
         """;
@@ -72,7 +76,7 @@ public sealed class CliOptions
 
             switch (arg)
             {
-                case "--help" or "-h" or "--headless" or "--trace" or "--fullscreen" or "--autoplay":
+                case "--help" or "-h" or "--headless" or "--trace" or "--fullscreen" or "--autoplay" or "--clumsy":
                     if (flagError != null) { error = flagError; return null; }
                     SetFlag(o, arg);
                     break;
@@ -104,6 +108,7 @@ public sealed class CliOptions
                     return null;
             }
         }
+        if (o.Clumsy && !o.Autoplay) { error = "option --clumsy needs --autoplay"; return null; }
         return o;
     }
 
@@ -115,6 +120,7 @@ public sealed class CliOptions
             case "--trace": o.Trace = true; break;
             case "--fullscreen": o.Fullscreen = true; break;
             case "--autoplay": o.Autoplay = true; break;
+            case "--clumsy": o.Clumsy = true; break;
             default: o.Help = true; break;
         }
     }

@@ -28,6 +28,9 @@ public static class Program
             return 0;
         }
 
+        // A clumsy run without --seed picks one (and prints it), so that any run can be played again.
+        if (options.Clumsy) options.Seed ??= Random.Shared.Next(1, 1_000_000);
+
         HeadlessHost? game = null;
         try
         {
@@ -91,7 +94,10 @@ public static class Program
 
     private static int RunAutoplay(HeadlessHost game, CliOptions options, TextWriter stdout)
     {
-        var bot = new StoryBot(game.Host, stdout) { ShotsDir = options.Headless ? null : options.ShotsDir };
+        StoryBot bot = options.Clumsy
+            ? new ClumsyBot(game.Host, stdout, options.Seed ?? 1)
+            : new StoryBot(game.Host, stdout);
+        bot.ShotsDir = options.Headless ? null : options.ShotsDir;
         game.Host.FrameDone += bot.Tick;
         if (!options.Headless)
         {

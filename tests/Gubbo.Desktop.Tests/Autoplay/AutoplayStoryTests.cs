@@ -17,7 +17,8 @@ public sealed class AutoplayStoryTests : IDisposable
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        var args = new[] { "--headless", "--autoplay", "--seed", "7", "--config-dir", _config }.Concat(extra).ToArray();
+        var args = new[] { "--headless", "--autoplay", "--config-dir", _config }.Concat(extra).ToArray();
+        if (!extra.Contains("--seed")) args = args.Concat(new[] { "--seed", "7" }).ToArray();
         int code = Program.Run(args, o, e);
         return (code, o.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), e.ToString());
     }
@@ -41,6 +42,34 @@ public sealed class AutoplayStoryTests : IDisposable
         Assert.Single(Events(lines, "caught"));
         Assert.Equal(new[] { "revive=true", "revive=false" }, Events(lines, "gameover"));
         Assert.Contains("3", Events(lines, "screen"));
+    }
+
+    /// <summary>The clumsy bot walks, aims with errors, throws from anywhere, drops things, fidgets with
+    /// the list, the hint and the pause, and still finishes.</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(17)]
+    [InlineData(29)]
+    public void The_clumsy_bot_finishes_the_story_too(int seed)
+    {
+        var (code, lines, err) = Autoplay("--clumsy", "--seed", seed.ToString());
+
+        Assert.Contains($"clumsy seed {seed}", lines);
+        Assert.Equal("story complete", lines[^1]);
+        Assert.Equal(0, code);
+        Assert.Equal(Enum.GetNames<Gubbo.Game.TargetStage>().Skip(1), Events(lines, "mission"));
+        Assert.Empty(Events(lines, "error"));
+        Assert.Equal("", err);
+    }
+
+    [Fact]
+    public void A_seed_fixes_the_clumsy_bots_choices()
+    {
+        var a = Autoplay("--clumsy", "--seed", "11", "--frames", "6000").Lines;
+        var b = Autoplay("--clumsy", "--seed", "11", "--frames", "6000").Lines;
+        var c = Autoplay("--clumsy", "--seed", "12", "--frames", "6000").Lines;
+        Assert.Equal(a, b);
+        Assert.NotEqual(a.Where(l => !l.StartsWith("clumsy")), c.Where(l => !l.StartsWith("clumsy")));
     }
 
     [Fact]

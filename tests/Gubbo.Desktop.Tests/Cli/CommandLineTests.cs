@@ -49,6 +49,7 @@ public sealed class CommandLineTests : IDisposable
         { ["--scene"], "option --scene needs a value" },
         { ["--scene", "--headless"], "option --scene needs a value" },
         { ["--headless=yes"], "option --headless takes no value" },
+        { ["--clumsy"], "option --clumsy needs --autoplay" },
     };
 
     [Theory]
@@ -67,11 +68,11 @@ public sealed class CommandLineTests : IDisposable
     {
         var o = CliOptions.Parse(["--scene", "GameScene", "--frames=12", "--headless", "--check-scene", "x.yaml",
             "--config-dir", "/tmp/c", "--channel", "", "--trace", "--seed", "-4", "--screenshot", "s.png",
-            "--size", "640x480", "--fullscreen", "--autoplay"], out var error)!;
+            "--size", "640x480", "--fullscreen", "--autoplay", "--clumsy"], out var error)!;
         Assert.Null(error);
         Assert.Equal(("GameScene", true, 12, true, "x.yaml"), (o.Scene, o.SceneGiven, o.Frames, o.Headless, o.CheckScene));
         Assert.Equal(("/tmp/c", "", true, -4, "s.png"), (o.ConfigDir, o.Channel, o.Trace, o.Seed, o.Screenshot));
-        Assert.Equal((640, 480, true, true), (o.Width, o.Height, o.Fullscreen, o.Autoplay));
+        Assert.Equal((640, 480, true, true, true), (o.Width, o.Height, o.Fullscreen, o.Autoplay, o.Clumsy));
 
         var none = CliOptions.Parse([], out _)!;
         Assert.Equal(("MenuScene", false, null, false), (none.Scene, none.SceneGiven, none.Frames, none.Headless));
