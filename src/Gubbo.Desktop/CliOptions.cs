@@ -22,12 +22,9 @@ public sealed class CliOptions
     public bool Clumsy { get; set; }
     /// <summary>Autoplay in a window: a folder for a screenshot a moment after each mission starts.</summary>
     public string? ShotsDir { get; set; }
-    /// <summary>Set by the program, not the command line: the window loop ends once it returns true.</summary>
-    public Func<bool>? StopWhen { get; set; }
-    /// <summary>Set by the program: a path when the coming frame should be written as a PNG.</summary>
-    public Func<string?>? ShotRequest { get; set; }
     public int? Seed { get; set; }
     public bool Help { get; set; }
+    public bool ShowVersion { get; set; }
 
     /// <summary>Frames a headless run steps when none are asked for (ten seconds at 60 fps).</summary>
     public const int DefaultHeadlessFrames = 600;
@@ -50,6 +47,7 @@ public sealed class CliOptions
           --clumsy             with --autoplay: the bot walks, aims and throws like a new player
                                (its choices follow --seed)
           --shots DIR          with --autoplay in a window: a PNG a moment after each mission starts
+          --version            print the game's version
           --help               this text
         """;
 
@@ -76,7 +74,7 @@ public sealed class CliOptions
 
             switch (arg)
             {
-                case "--help" or "-h" or "--headless" or "--trace" or "--fullscreen" or "--autoplay" or "--clumsy":
+                case "--help" or "-h" or "--version" or "--headless" or "--trace" or "--fullscreen" or "--autoplay" or "--clumsy":
                     if (flagError != null) { error = flagError; return null; }
                     SetFlag(o, arg);
                     break;
@@ -121,6 +119,7 @@ public sealed class CliOptions
             case "--fullscreen": o.Fullscreen = true; break;
             case "--autoplay": o.Autoplay = true; break;
             case "--clumsy": o.Clumsy = true; break;
+            case "--version": o.ShowVersion = true; break;
             default: o.Help = true; break;
         }
     }

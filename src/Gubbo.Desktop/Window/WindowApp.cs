@@ -10,16 +10,18 @@ namespace Gubbo.Desktop.Window;
 /// <summary>The windowed game loop.</summary>
 public static class WindowApp
 {
-    public const string Title = "咕宝";
+    public static string Title { get; } = $"咕宝 {GameVersion.Short}";
     public const string FontFile = "fonts/wqy-microhei.ttf";
+    /// <summary>The same picture the desktop entry and the Windows executable carry.</summary>
+    public const string IconFile = "icon/gubbo-256.png";
 
     /// <summary>Runs <paramref name="host"/> (its first scene already loaded) in a window until closed
     /// or until the requested frames are done; returns the exit code.</summary>
-    public static int Run(GameHost host, CliOptions options)
+    public static int Run(GameHost host, CliOptions options, LoopHooks? hooks = null)
     {
         using var window = GameWindow.Open(host, options);
         if (window == null) return 1;
-        return window.Loop();
+        return window.Loop(hooks);
     }
 }
 
@@ -93,10 +95,28 @@ internal sealed class GameWindow : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon(host);
         var w = new GameWindow(host, options) { FrameTime = tooling ? 0 : 1.0 / 60.0 };
         w._storedFullscreen = w._settings.Fullscreen;
         if (options.Fullscreen || (!tooling && w._settings.Fullscreen)) w.SetFullscreen(true);
         return w;
+    }
+
+    private static void SetIcon(GameHost host)
+    {
+        if (!host.Assets.Exists(WindowApp.IconFile))
+        {
+            host.Log.Error($"{WindowApp.IconFile}: picture not found");
+            return;
+        }
+        var icon = Raylib.LoadImage(host.Assets.FullPath(WindowApp.IconFile));
+        if (!Raylib.IsImageValid(icon))
+        {
+            host.Log.Error($"{WindowApp.IconFile}: picture cannot be read");
+            return;
+        }
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     // raylib crashes when its platform layer fails to start, so look for the X server first.
@@ -123,21 +143,21 @@ internal sealed class GameWindow : IDisposable
         return false;
     }
 
-    public int Loop()
+    public int Loop(LoopHooks? hooks = null)
     {
         int frames = 0;
         int target = _options.Frames ?? (_options.Screenshot != null ? 1 : int.MaxValue);
         long last = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_host.QuitRequested)
         {
             long now = Stopwatch.GetTimestamp();
             float dt = FixedStep ? 1f / 60f : frames == 0 ? 0f : (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
             bool lastFrame = frames + 1 >= target;
-            Step(dt, lastFrame ? _options.Screenshot : _options.ShotRequest?.Invoke());
+            Step(dt, lastFrame ? _options.Screenshot : hooks?.ShotRequest?.Invoke());
             if (frames == 0) LogFirstFrame();
             frames++;
-            if (frames >= target || _options.StopWhen?.Invoke() == true) break;
+            if (frames >= target || hooks?.StopWhen?.Invoke() == true) break;
         }
         Present();
         return 0;
@@ -214,6 +234,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.SwapScreenBuffer();
     }
 
+    private string? _shownTitle;
+
     private Gubbo.Platform.Camera? Prepare()
     {
         var scene = _host.Scene;
@@ -225,6 +247,13 @@ internal sealed class GameWindow : IDisposable
         _ui.Prepare(_walk, cam, screen);
         if (_input.Playing && !_input.Modal) _ui.PrepareHint(KeyHints.Playing, screen);
         else if (_input.InCutscene) _ui.PrepareHint(KeyHints.Cutscene, screen);
+        else if (_input.OnStoryPage) _ui.PrepareHint(KeyHints.StoryPage, screen);
+        var title = KeyHints.WindowTitle;
+        if (!ReferenceEquals(title, _shownTitle))
+        {
+            _shownTitle = title;
+            Raylib.SetWindowTitle(title);
+        }
         return cam;
     }
 

@@ -33,7 +33,7 @@ public class gubbo : Catched
 
     protected override void Update()
     {
-        if (Owner.Position.Y < FallHeight) CallBackGubbo();
+        if (HasFallen(Owner)) CallBackGubbo();
         if (randomChatOpen > 0f)
         {
             randomChatOpen -= Time.DeltaTime;

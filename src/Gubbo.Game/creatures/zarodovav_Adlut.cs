@@ -68,9 +68,11 @@ public class zarodovav_Adlut : Component
         var entering = other.Owner.GetComponent<Player>();
         if (entering == null || entering.isDie) return;
         var gm = GameManager.instance;
-        if (!gm.Exists()) return;
+        // While a story page or a cutscene is on screen the player cannot run, and the catch would take
+        // the page's step with it.
+        if (!gm.Exists() || gm.inAnim || gm.StoryPageOpen) return;
         if (gm.player != null) gm.player.isDie = true;
         Log.Event("caught", LocalizationManager.ShownText(CaughtText));
-        gm.StartSequence(gm.ShowPlot(new List<string> { CaughtText }));
+        gm.StartSequence(gm.ShowCaughtPlot(new List<string> { CaughtText }));
     }
 }

@@ -16,13 +16,26 @@ public partial class GameManager
     public IEnumerator ShowPlot()
     {
         completeTextDic.TryGetValue(nowTarget, out var lines);
-        return PlotSequence(lines);
+        return PlotSequence(lines, false);
     }
 
-    public IEnumerator ShowPlot(List<string> showStr) => PlotSequence(showStr);
+    public IEnumerator ShowPlot(List<string> showStr) => PlotSequence(showStr, false);
 
-    private IEnumerator PlotSequence(List<string>? lines)
+    /// <summary>The page that tells the player they were caught. It never replaces a story page (the
+    /// patrol does not catch while one is open, <see cref="StoryPageOpen"/>), and a story page asked
+    /// for while the player is caught waits until the revive.</summary>
+    public IEnumerator ShowCaughtPlot(List<string> showStr) => PlotSequence(showStr, true);
+
+    private bool _caughtPage;
+
+    /// <summary>The plot panel shows a story page (not the catch message).</summary>
+    public bool StoryPageOpen => plotFade != null && plotFade.Owner.ActiveInHierarchy && !_caughtPage;
+
+    private IEnumerator PlotSequence(List<string>? lines, bool caught)
     {
+        // The catch message and the end screen come first; the story step is still there after the revive.
+        while (!caught && player != null && player.isDie) yield return null;
+        _caughtPage = caught;
         InitPlotText();
         onFade = true;
         if (plotFade != null)

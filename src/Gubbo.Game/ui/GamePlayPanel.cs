@@ -40,8 +40,8 @@ public class GamePlayPanel : Component
     public float rayLong;
     [Required] public Label? testText;
 
-    private static readonly Vector3 RevivePosition = new(-105f, -3.8845f, -17.5f);
-    private static readonly Vector3 ReviveEuler = new(0f, 0.724f, 0f);
+    /// <summary>Where a revive puts the player.</summary>
+    [Required] public SceneObject? revivePoint;
     private const float ListLineHeight = 50f;
 
     private Action? _hintReward;
@@ -269,6 +269,7 @@ public class GamePlayPanel : Component
             {
                 var line = list.GetChild(i);
                 line.SetActive(false);
+                ShowDoneMark(line, false);
                 var label = line.GetComponent<Label>();
                 if (label != null) label.Color = Color.Clear;
             }
@@ -289,10 +290,19 @@ public class GamePlayPanel : Component
         var list = messionListT.Owner;
         for (int i = 0; i < list.ChildCount; i++)
         {
-            var label = list.GetChild(i).GetComponent<Label>();
-            if (label != null && label.Text == name) label.Color = Color.Black;
+            var line = list.GetChild(i);
+            var label = line.GetComponent<Label>();
+            if (label == null || label.Text != name) continue;
+            label.Color = Color.Black;
+            ShowDoneMark(line, true);
         }
     }
+
+    /// <summary>Name of a mission line's child that marks it done (a tick): black text alone was hard
+    /// to tell from the current line.</summary>
+    public const string DoneMark = "Done";
+
+    private static void ShowDoneMark(SceneObject line, bool on) => line.FindChild(DoneMark)?.SetActive(on);
 
     public void MessionListOn()
     {
@@ -325,15 +335,34 @@ public class GamePlayPanel : Component
     public void OpenHintPanel(string newText, bool isWrong)
     {
         hintPanelIsWrong = isWrong;
+        if (!isWrong) OweHintStep();
         if (hintText != null) hintText.Text = newText;
         hintPanel?.SetActive(true);
         Log.Event("hint", LocalizationManager.ShownText(newText));
     }
 
+    // Each normal hint is one step of the mission it was shown in. A hint that replaces another before
+    // the panel was closed keeps the first one's step; steps of a mission that has ended since go to no
+    // other mission.
+    private int _hintSteps;
+    private TargetStage _hintMission;
+
+    private void OweHintStep()
+    {
+        var now = Manager?.nowTarget ?? TargetStage.无;
+        if (_hintMission != now) _hintSteps = 0;
+        _hintMission = now;
+        _hintSteps++;
+    }
+
     private void HintCloseClicked()
     {
         Click();
-        if (!hintPanelIsWrong) Manager?.TryDoMession();
+        int steps = _hintSteps;
+        _hintSteps = 0;
+        var gm = Manager;
+        if (gm != null && gm.nowTarget == _hintMission)
+            for (int i = 0; i < steps; i++) gm.TryDoMession();
         hintPanel?.SetActive(false);
     }
 
@@ -405,7 +434,7 @@ public class GamePlayPanel : Component
     private void ReviveReward()
     {
         var player = Manager?.player;
-        player?.Owner.SetLocalPose(RevivePosition, MathX.FromEuler(ReviveEuler));
+        if (player != null && revivePoint != null) player.Owner.SetLocalPose(revivePoint.LocalPosition, revivePoint.LocalRotation);
         Revive();
     }
 

@@ -25,6 +25,10 @@ public class MainMenuPanel : Component
     public AudioSource? thisSource;
     public AudioClip? click_SE;
     public SceneObject? loadText;
+    /// <summary>Ends the program (a desktop game needs a way out besides the window's close box).</summary>
+    public Button? quitBtn;
+    /// <summary>The privacy notice, opened by its own binding; Esc closes it like the settings panel.</summary>
+    public PanelSwitch? privacyPanel;
 
     protected override void OnEnable() => Host.Bridge.ReportScreenState(1);
 
@@ -43,6 +47,23 @@ public class MainMenuPanel : Component
         soundBtn2?.OnClick.AddListener(ToggleSound);
         settingCloseBtn?.OnClick.AddListener(CloseSetting);
         ysBtn?.OnClick.AddListener(Privacy);
+        quitBtn?.OnClick.AddListener(QuitGame);
+    }
+
+    /// <summary>Esc on the menu: closes the open panel, the one on top first. False when none was open.</summary>
+    public bool Back()
+    {
+        if (privacyPanel != null && privacyPanel.IsOpen)
+        {
+            privacyPanel.Close();
+            return true;
+        }
+        if (settingPanel != null && settingPanel.ActiveSelf)
+        {
+            CloseSetting();
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Plays <paramref name="clip"/> once on the menu's source unless sound is switched off.</summary>
@@ -104,4 +125,10 @@ public class MainMenuPanel : Component
 
     // The privacy panel itself is opened by the button's own binding in the scene.
     private void Privacy() => Click();
+
+    private void QuitGame()
+    {
+        Click();
+        Host.Quit();
+    }
 }

@@ -43,13 +43,9 @@ public class InteractiveProp : Catched
     {
         var chat = gm.gamePlayPanel.Exists() ? gm.gamePlayPanel.playerChat : null;
         if (!chat.Exists()) return;
-        string who = p is zarodovav ? "polina" : "gubbo";
-        chat.OpenChatBox(LocalizationManager.Zh(p.canEatNum switch
-        {
-            <= 0 => $"say.feed.{who}.full",
-            > 3 => $"say.feed.{who}.3",
-            _ => $"say.feed.{who}.{p.canEatNum}",
-        }));
+        chat.OpenChatBox(p.canEatNum > 0
+            ? WorldTexts.Format(WorldTexts.FeedLeft, p.showName, p.canEatNum)
+            : WorldTexts.Format(WorldTexts.FeedFull, p.showName));
     }
 
     /// <summary>One portion for the pet; false when it has nothing left to eat.</summary>

@@ -174,17 +174,6 @@ public class LostItemKeeper : Component
         Log.Event("returned", item.showName);
         var gm = GameManager.instance;
         var chat = gm.Exists() && gm.gamePlayPanel.Exists() ? gm.gamePlayPanel.playerChat : null;
-        if (chat.Exists() && BackRemark(item) is { } key) chat.OpenChatBox(LocalizationManager.Zh(key));
-    }
-
-    private static readonly string[] Named = { "camera", "food", "bandage", "pizza", "fish" };
-
-    /// <summary>The remark's key for a thing, found through its shown name.</summary>
-    private static string? BackRemark(Catched item)
-    {
-        if (item is gubbo) return item is zarodovav ? "say.back.polina" : "say.back.gubbo";
-        for (int i = 0; i < Named.Length; i++)
-            if (item.showName == LocalizationManager.Zh("name." + Named[i])) return "say.back." + Named[i];
-        return null;
+        if (chat.Exists()) chat.OpenChatBox(WorldTexts.Format(WorldTexts.ItemBack, item.showName));
     }
 }

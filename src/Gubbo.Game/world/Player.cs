@@ -26,6 +26,13 @@ public class Player : Component
     public AudioClip? walk_SE;
     public bool isDie;
     private float resetRigdVIndex;
+    /// <summary>Where the player wakes: the body starts at this mark's position.</summary>
+    [Required] public SceneObject? spawnPoint;
+
+    protected override void Awake()
+    {
+        if (spawnPoint != null) Owner.LocalPosition = spawnPoint.LocalPosition;
+    }
 
     protected override void Start()
     {

@@ -36,6 +36,17 @@ public sealed class GameHost
     /// <summary>Raised after every frame (autoplay and tooling hook here).</summary>
     public event Action? FrameDone;
 
+    /// <summary>The game asked to end the program (the menu's quit button); whoever runs the frames
+    /// stops after the current one.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Event("quit", "");
+    }
+
     /// <summary>Loads a scene by name at the end of the current frame (at once when no frame runs).</summary>
     public void LoadScene(string name)
     {
@@ -95,7 +106,7 @@ public sealed class GameHost
     /// <summary>Steps <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
     public void Frames(int frames, float delta = 1f / 60f)
     {
-        for (int i = 0; i < frames; i++) Frame(delta);
+        for (int i = 0; i < frames && !QuitRequested; i++) Frame(delta);
     }
 
     /// <summary>Steps until <paramref name="seconds"/> of unscaled time have passed.</summary>

@@ -34,8 +34,16 @@ public sealed class SettingsStore
         var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         var root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
             ? xdg
-            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+            : System.IO.Path.Combine(HomeDirectory(), ".config");
         return System.IO.Path.Combine(root, appName);
+    }
+
+    // A home that does not exist still names the folder (writing there fails and is reported once);
+    // without any home the temp folder stands in, never the working directory.
+    private static string HomeDirectory()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return System.IO.Path.IsPathRooted(home) ? home : System.IO.Path.GetTempPath();
     }
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _texts.ContainsKey(key);
@@ -171,8 +179,20 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"{FilePath}: cannot save settings ({ex.Message})");
+            ReportCannotSave(ex.Message);
         }
+    }
+
+    private bool _cannotSaveReported;
+
+    /// <summary>Says once per run that settings cannot be saved (an unwritable config folder); the
+    /// game goes on with the values in memory, later writes are still tried but fail quietly.
+    /// Nothing is said when the store already said it will not save.</summary>
+    public void ReportCannotSave(string reason)
+    {
+        if (_cannotSaveReported || !CanSave) return;
+        _cannotSaveReported = true;
+        _log?.Error($"{FilePath}: settings cannot be saved ({reason}); the game goes on without saving them");
     }
 
     private bool _sweptTemps;

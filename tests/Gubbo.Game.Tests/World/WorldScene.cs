@@ -14,6 +14,7 @@ public sealed class WorldScene : IDisposable
         T = new GameTestHost();
         var managers = T.Obj("Managers");
         Gm = managers.AddComponent<GameManager>();
+        T.MarkTheHouse(Gm);
         Panel = T.Add<GamePlayPanel>("Hud");
         Panel.catchUIText = T.Add<Label>("CatchText", Panel.Owner);
         Panel.catchUIText.Text = "抓取";

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gubbo.Game;
 using Gubbo.Platform;
 
-namespace Gubbo.Desktop.Autoplay;
+namespace Gubbo.Autoplay;
 
 /// <summary>Where a player can stand in the house, on a grid of small squares built from the scene's
 /// fixed colliders at body height. A shut doorway's blocking collider is no wall: its squares remember

@@ -3,7 +3,7 @@ using System.Numerics;
 using Gubbo.Game;
 using Gubbo.Platform;
 
-namespace Gubbo.Desktop.Autoplay;
+namespace Gubbo.Autoplay;
 
 /// <summary>Plays the story like a person who does not know the house: walks with full-speed keys along
 /// the rooms and overshoots, opens doors on the way (also while carrying), aims with an error as large
