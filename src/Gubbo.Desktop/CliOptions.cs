@@ -20,10 +20,6 @@ public sealed class CliOptions
     public bool Autoplay { get; set; }
     /// <summary>Autoplay in a window: a folder for a screenshot a moment after each mission starts.</summary>
     public string? ShotsDir { get; set; }
-    /// <summary>Set by the program, not the command line: the window loop ends once it returns true.</summary>
-    public Func<bool>? StopWhen { get; set; }
-    /// <summary>Set by the program: a path when the coming frame should be written as a PNG.</summary>
-    public Func<string?>? ShotRequest { get; set; }
     public int? Seed { get; set; }
     public bool Help { get; set; }
     public bool ShowVersion { get; set; }

@@ -1,4 +1,4 @@
-using Gubbo.Desktop.Autoplay;
+using Gubbo.Autoplay;
 using Gubbo.Desktop.Window;
 using Gubbo.Game;
 using Gubbo.Platform;
@@ -107,24 +107,13 @@ public static class Program
         return CrashReport.Write(ConfigDirectory(options), ex, host?.Scene?.Name, mission);
     }
 
-    /// <summary>Longest autoplay run headless, in frames of 1/60 s (an hour of game time).</summary>
-    private const int AutoplayFrameLimit = 60 * 60 * 60;
-
     private static int RunAutoplay(HeadlessHost game, CliOptions options, TextWriter stdout)
     {
-        var bot = new StoryBot(game.Host, stdout) { ShotsDir = options.Headless ? null : options.ShotsDir };
+        if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit);
+        var bot = new StoryBot(game.Host, stdout) { ShotsDir = options.ShotsDir };
         game.Host.FrameDone += bot.Tick;
-        if (!options.Headless)
-        {
-            options.StopWhen = () => bot.Done;
-            options.ShotRequest = bot.TakeShot;
-            int code = WindowApp.Run(game.Host, options);
-            return bot.Done ? bot.ExitCode : code;
-        }
-        int limit = options.Frames ?? AutoplayFrameLimit;
-        for (int i = 0; i < limit && !bot.Done; i++) game.Step(1);
-        if (!bot.Done) bot.GiveUp();
-        return bot.ExitCode;
+        int code = WindowApp.Run(game.Host, options, new LoopHooks { StopWhen = () => bot.Done, ShotRequest = bot.TakeShot });
+        return bot.Done ? bot.ExitCode : code;
     }
 
     private static int CheckScene(GameHost host, string path, TextWriter stdout)

@@ -17,11 +17,11 @@ public static class WindowApp
 
     /// <summary>Runs <paramref name="host"/> (its first scene already loaded) in a window until closed
     /// or until the requested frames are done; returns the exit code.</summary>
-    public static int Run(GameHost host, CliOptions options)
+    public static int Run(GameHost host, CliOptions options, LoopHooks? hooks = null)
     {
         using var window = GameWindow.Open(host, options);
         if (window == null) return 1;
-        return window.Loop();
+        return window.Loop(hooks);
     }
 }
 
@@ -143,7 +143,7 @@ internal sealed class GameWindow : IDisposable
         return false;
     }
 
-    public int Loop()
+    public int Loop(LoopHooks? hooks = null)
     {
         int frames = 0;
         int target = _options.Frames ?? (_options.Screenshot != null ? 1 : int.MaxValue);
@@ -154,10 +154,10 @@ internal sealed class GameWindow : IDisposable
             float dt = FixedStep ? 1f / 60f : frames == 0 ? 0f : (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
             bool lastFrame = frames + 1 >= target;
-            Step(dt, lastFrame ? _options.Screenshot : _options.ShotRequest?.Invoke());
+            Step(dt, lastFrame ? _options.Screenshot : hooks?.ShotRequest?.Invoke());
             if (frames == 0) LogFirstFrame();
             frames++;
-            if (frames >= target || _options.StopWhen?.Invoke() == true) break;
+            if (frames >= target || hooks?.StopWhen?.Invoke() == true) break;
         }
         Present();
         return 0;
@@ -234,6 +234,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.SwapScreenBuffer();
     }
 
+    private string? _shownTitle;
+
     private Gubbo.Platform.Camera? Prepare()
     {
         var scene = _host.Scene;
@@ -246,6 +248,12 @@ internal sealed class GameWindow : IDisposable
         if (_input.Playing && !_input.Modal) _ui.PrepareHint(KeyHints.Playing, screen);
         else if (_input.InCutscene) _ui.PrepareHint(KeyHints.Cutscene, screen);
         else if (_input.OnStoryPage) _ui.PrepareHint(KeyHints.StoryPage, screen);
+        var title = KeyHints.WindowTitle;
+        if (!ReferenceEquals(title, _shownTitle))
+        {
+            _shownTitle = title;
+            Raylib.SetWindowTitle(title);
+        }
         return cam;
     }
 

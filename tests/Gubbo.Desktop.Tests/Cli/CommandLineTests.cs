@@ -202,4 +202,13 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Equal(1, Run("--check-scene", "scenes/Gone.yaml").Code);
     }
+
+    [Fact]
+    public void Autoplay_headless_runs_the_bot_on_the_game_scene_and_says_where_it_stopped()
+    {
+        var o = new StringWriter();
+        int code = Program.Run(["--headless", "--autoplay", "--frames", "30", "--config-dir", Path.Combine(_assets, "config")], o, new StringWriter());
+        Assert.Equal(1, code);
+        Assert.EndsWith("stuck at Day1_Mession1", o.ToString().TrimEnd());
+    }
 }
