@@ -33,6 +33,8 @@ public sealed class Scene
     public float AmbientIntensity { get; set; } = 1f;
     public bool IsRunning { get; private set; }
     public bool IsUnloaded { get; private set; }
+    /// <summary>From the start of the unload: its objects are being destroyed along with it.</summary>
+    public bool IsUnloading { get; private set; }
     /// <summary>Bumped on every pose change made by code; lets caches notice movement cheaply.</summary>
     public long TransformVersion { get; internal set; }
 
@@ -258,6 +260,7 @@ public sealed class Scene
     /// <summary>Destroys every object (scene change or shutdown).</summary>
     internal void Unload()
     {
+        IsUnloading = true;
         Physics.BeginUnload();
         foreach (var r in _roots.ToArray()) r.DestroyNow();
         _roots.Clear();

@@ -50,6 +50,19 @@ public sealed class CommandLineTests : IDisposable
         { ["--scene", "--headless"], "option --scene needs a value" },
         { ["--headless=yes"], "option --headless takes no value" },
         { ["--clumsy"], "option --clumsy needs --autoplay" },
+        // Huge, negative and garbage values of every kind of option.
+        { ["--frames", "99999999999999"], "option --frames: '99999999999999' is out of range" },
+        { ["--seed", "-99999999999"], "option --seed: '-99999999999' is out of range" },
+        { ["--frames", "1e3"], "option --frames: '1e3' is not a whole number" },
+        { ["--size", "99999999x720"], "option --size: at most 16384x16384" },
+        { ["--size", "-1x720"], "option --size needs WIDTHxHEIGHT" },
+        { ["--scene", "../../etc/passwd"], "option --scene: '../../etc/passwd' is not a scene name" },
+        { ["--scene", new string('a', 500)], "is not a scene name" },
+        { ["--config-dir", "/etc/passwd"], "option --config-dir: '/etc/passwd' is a file" },
+        { ["--shots", "/etc/passwd"], "option --shots: '/etc/passwd' is a file" },
+        { ["--screenshot", "/nonexistent-gubbo/x.png"], "option --screenshot: folder '/nonexistent-gubbo' does not exist" },
+        { ["--screenshot", "/tmp"], "option --screenshot: '/tmp' is a folder" },
+        { ["--channel", new string('c', 5000)], "option --channel: the value is 5000 characters long" },
     };
 
     [Theory]
