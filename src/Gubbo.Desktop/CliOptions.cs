@@ -25,6 +25,8 @@ public sealed class CliOptions
     /// <summary>Set by the program: a path when the coming frame should be written as a PNG.</summary>
     public Func<string?>? ShotRequest { get; set; }
     public int? Seed { get; set; }
+    /// <summary>With --autoplay: quit once this mission has started and its checkpoint is saved.</summary>
+    public Gubbo.Game.TargetStage? StopAt { get; set; }
     public bool Help { get; set; }
 
     /// <summary>Frames a headless run steps when none are asked for (ten seconds at 60 fps).</summary>
@@ -46,6 +48,8 @@ public sealed class CliOptions
           --fullscreen         start fullscreen
           --autoplay           a bot plays the story (exit 0 at the end screen, 1 when stuck)
           --shots DIR          with --autoplay in a window: a PNG a moment after each mission starts
+          --stop-at MISSION    with --autoplay: quit once MISSION has started and its checkpoint is
+                               saved (Day1_Mession1 … GameOver); on MenuScene the bot presses Continue
           --help               this text
         """;
 
@@ -86,6 +90,15 @@ public sealed class CliOptions
                 case "--channel": if ((o.Channel = Text(arg, Value(), out error, allowEmpty: true)) == null) return null; break;
                 case "--screenshot": if ((o.Screenshot = Text(arg, Value(), out error)) == null) return null; break;
                 case "--shots": if ((o.ShotsDir = Text(arg, Value(), out error)) == null) return null; break;
+                case "--stop-at":
+                    if (Text(arg, Value(), out error) is not { } stop) return null;
+                    if (!Enum.TryParse(stop, out Gubbo.Game.TargetStage m) || m.ToString() != stop || !Gubbo.Game.Checkpoint.IsMission(m))
+                    {
+                        error = $"option --stop-at: '{stop}' is not a mission (Day1_Mession1 … GameOver)";
+                        return null;
+                    }
+                    o.StopAt = m;
+                    break;
                 case "--frames":
                     if (Number(arg, Value(), 0, out error) is not { } frames) return null;
                     o.Frames = frames;

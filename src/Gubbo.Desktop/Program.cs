@@ -90,7 +90,7 @@ public static class Program
 
     private static int RunAutoplay(HeadlessHost game, CliOptions options, TextWriter stdout)
     {
-        var bot = new StoryBot(game.Host, stdout) { ShotsDir = options.Headless ? null : options.ShotsDir };
+        var bot = new StoryBot(game.Host, stdout) { ShotsDir = options.Headless ? null : options.ShotsDir, StopAt = options.StopAt };
         game.Host.FrameDone += bot.Tick;
         if (!options.Headless)
         {

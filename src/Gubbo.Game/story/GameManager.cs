@@ -36,7 +36,11 @@ public partial class GameManager : Component
 
     protected override void Awake()
     {
-        if (!instance.Exists()) instance = this;
+        if (!instance.Exists())
+        {
+            instance = this;
+            TakePendingRestore();
+        }
         else
         {
             Log.Error("出现两个管理器");
@@ -72,7 +76,10 @@ public partial class GameManager : Component
         plotFade?.OnClick.AddListener(RevealAllLines);
         plotContinueBrn?.OnClick.AddListener(ContinuePressed);
         plotFade?.Owner.SetActive(false);
-        ChangeDay(DayStage.第一天);
+        // The story begins once every part of the house has started, so that a new story and a
+        // continued one both begin from the same set-up house.
+        if (Scene.StartPassDone) BeginStory();
+        else Scene.FirstStartsDone += BeginStory;
     }
 
     protected override void Update() => PagePlot();

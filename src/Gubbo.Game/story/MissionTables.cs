@@ -21,6 +21,20 @@ public static class MissionTables
         d.Add(TargetStage.Final_Mession2, "2.喂咕宝披萨和鱼");
     }
 
+    private static Dictionary<TargetStage, string>? _names;
+
+    /// <summary>A mission as the mission list names it; the ending, which the list never shows, by its own name.</summary>
+    public static string ListName(TargetStage stage)
+    {
+        if (_names == null)
+        {
+            var names = new Dictionary<TargetStage, string>();
+            FillNames(names);
+            _names = names;
+        }
+        return _names.TryGetValue(stage, out var name) ? name : ConfirmDialog.Text("continue_epilogue", "尾声");
+    }
+
     public static void FillHints(Dictionary<TargetStage, string> d)
     {
         d.Add(TargetStage.Day1_Mession1, "使用冰箱中的食物喂食咕宝");

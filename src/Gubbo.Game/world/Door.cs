@@ -60,6 +60,13 @@ public class Door : Component
         for (int i = 0; i < collidersIn.Count; i++) collidersIn[i].Enabled = !full;
     }
 
+    /// <summary>Ends a swing at once: the leaf stands where its state puts it (a restored checkpoint).</summary>
+    internal void Settle()
+    {
+        rotateTimeIndex = 0f;
+        if (rotateT != null) rotateT.LocalEulerAngles = doorState == DoorState.关 ? closeVec : openVec;
+    }
+
     // Each frame starts from where the leaf is now, so it closes in on the target ever faster.
     protected override void Update()
     {
