@@ -36,6 +36,7 @@ public sealed class StoryBot
     public int ExitCode => Finished || Stopped ? 0 : 1;
     public bool Done => Finished || Stuck || Stopped;
     private string? _savedMission;
+    private bool _stopDue;
 
     /// <summary>The run ended before the story did.</summary>
     public void GiveUp()
@@ -54,11 +55,8 @@ public sealed class StoryBot
     private void OnLine(LogLine line)
     {
         if (line.Kind == "checkpoint") _savedMission = line.Text;
-        if (line.Kind == "mission" && StopAt is { } stop && !Done && line.Text == stop.ToString() && _savedMission == line.Text)
-        {
-            Stopped = true;
-            _out.WriteLine($"stopped at {line.Text}");
-        }
+        if (line.Kind == "mission" && StopAt is { } stop && line.Text == stop.ToString() && _savedMission == line.Text)
+            _stopDue = true;
         if (line.Kind is "report" or "mission" or "plot") _lastProgress = _host.Time.SceneTime;
         if (line.Kind is "mission" or "gameover" && ShotsDir != null)
         {
@@ -93,6 +91,13 @@ public sealed class StoryBot
     /// <summary>Runs once after every frame.</summary>
     public void Tick()
     {
+        if (_stopDue && !Done)
+        {
+            // The frame that started the mission has ended: quit as a player closing the window would.
+            Stopped = true;
+            _out.WriteLine($"stopped at {StopAt}");
+            return;
+        }
         if (Done || _host.Scene == null) return;
         if (!GameManager.instance.Exists())
         {
