@@ -89,7 +89,7 @@ public class PhysicsBench
         float x = ((_step / 400) % 2 == 0 ? 1 : -1) * 0.05f;
         _player.Position += new Vector3(x, 0, 0);
         if (AllAwake)
-            for (int i = 0; i < _bodies.Count; i++) _bodies[i].State!.Body.SetActivationState(true);
+            for (int i = 0; i < _bodies.Count; i++) _bodies[i].WakeUp();
         _scene.Physics.Step(Clock.FixedStep);
     }
 

@@ -1,3 +1,7 @@
 using BenchmarkDotNet.Running;
+using Gubbo.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// "render" runs the window's render-rate benchmark; anything else goes to BenchmarkDotNet.
+if (args.Length > 0 && args[0] == "render") return RenderBench.FromCommandLine(args, Console.Out);
+BenchmarkSwitcher.FromAssembly(typeof(RenderBench).Assembly).Run(args);
+return 0;

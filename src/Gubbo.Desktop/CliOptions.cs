@@ -20,14 +20,11 @@ public sealed class CliOptions
     public bool Autoplay { get; set; }
     /// <summary>Autoplay in a window: a folder for a screenshot a moment after each mission starts.</summary>
     public string? ShotsDir { get; set; }
-    /// <summary>Set by the program, not the command line: the window loop ends once it returns true.</summary>
-    public Func<bool>? StopWhen { get; set; }
-    /// <summary>Set by the program: a path when the coming frame should be written as a PNG.</summary>
-    public Func<string?>? ShotRequest { get; set; }
     public int? Seed { get; set; }
     /// <summary>With --autoplay: quit once this mission has started and its checkpoint is saved.</summary>
     public Gubbo.Game.TargetStage? StopAt { get; set; }
     public bool Help { get; set; }
+    public bool ShowVersion { get; set; }
 
     /// <summary>Frames a headless run steps when none are asked for (ten seconds at 60 fps).</summary>
     public const int DefaultHeadlessFrames = 600;
@@ -50,6 +47,7 @@ public sealed class CliOptions
           --shots DIR          with --autoplay in a window: a PNG a moment after each mission starts
           --stop-at MISSION    with --autoplay: quit once MISSION has started and its checkpoint is
                                saved (Day1_Mession1 … GameOver); on MenuScene the bot presses Continue
+          --version            print the game's version
           --help               this text
         """;
 
@@ -76,7 +74,7 @@ public sealed class CliOptions
 
             switch (arg)
             {
-                case "--help" or "-h" or "--headless" or "--trace" or "--fullscreen" or "--autoplay":
+                case "--help" or "-h" or "--version" or "--headless" or "--trace" or "--fullscreen" or "--autoplay":
                     if (flagError != null) { error = flagError; return null; }
                     SetFlag(o, arg);
                     break;
@@ -128,6 +126,7 @@ public sealed class CliOptions
             case "--trace": o.Trace = true; break;
             case "--fullscreen": o.Fullscreen = true; break;
             case "--autoplay": o.Autoplay = true; break;
+            case "--version": o.ShowVersion = true; break;
             default: o.Help = true; break;
         }
     }

@@ -1,4 +1,4 @@
-using Gubbo.Desktop.Autoplay;
+using Gubbo.Autoplay;
 using Gubbo.Desktop.Window;
 using Gubbo.Game;
 using Gubbo.Platform;
@@ -27,11 +27,17 @@ public static class Program
             stdout.WriteLine(CliOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine($"gubbo {GameVersion.Text}");
+            return 0;
+        }
 
         HeadlessHost? game = null;
+        LogFile? logFile = null;
         try
         {
-            game = CreateHost(options, stdout, stderr, assetsRoot);
+            game = CreateHost(options, stdout, stderr, assetsRoot, out logFile);
             if (options.CheckScene != null) return CheckScene(game.Host, options.CheckScene, stdout);
             game.Load(options.Autoplay && !options.SceneGiven ? "GameScene" : options.Scene);
             if (options.Autoplay) return RunAutoplay(game, options, stdout);
@@ -56,53 +62,58 @@ public static class Program
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            string? report = ReportCrash(ex, game?.Host, options);
             stderr.WriteLine($"Gubbo.Desktop: the game stopped: {ex.GetType().Name}: {ex.Message}");
+            if (report != null) stderr.WriteLine($"Gubbo.Desktop: a report for the developers is in {report}");
             if (options.Trace) stderr.WriteLine(ex.ToString());
+            logFile?.WriteRaw($"crash: {ex.GetType().Name}: {ex.Message}");
             return 1;
         }
         finally
         {
             game?.Dispose();
+            logFile?.Dispose();
         }
     }
 
-    private static HeadlessHost CreateHost(CliOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot)
+    private static HeadlessHost CreateHost(CliOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot, out LogFile? logFile)
     {
         var log = new GameLog { ErrorOut = stderr, Capture = options.Autoplay };
         // The bot's run is read through the story trace.
         if (options.Trace || options.Autoplay) log.TraceOut = stdout;
+        string configDir = ConfigDirectory(options);
+        logFile = LogFile.Open(configDir, log, out string? logError);
         var game = new HeadlessHost(new HostOptions
         {
             AssetsRoot = assetsRoot,
-            ConfigDirectory = options.ConfigDir,
+            ConfigDirectory = configDir,
             Channel = options.Channel,
             Seed = options.Seed,
             Log = log,
         }, GameScenes.Loader);
         game.Host.Input.ScreenWidth = options.Width;
         game.Host.Input.ScreenHeight = options.Height;
+        // A folder the log cannot be written to will not take the settings either: say so once, now.
+        if (logError != null) game.Host.Store.ReportCannotSave(logError);
         HostCreated?.Invoke(game.Host);
         return game;
     }
 
-    /// <summary>Longest autoplay run headless, in frames of 1/60 s (an hour of game time).</summary>
-    private const int AutoplayFrameLimit = 60 * 60 * 60;
+    private static string ConfigDirectory(CliOptions options) => options.ConfigDir ?? SettingsStore.DefaultDirectory(GameScenes.AppName);
+
+    private static string? ReportCrash(Exception ex, GameHost? host, CliOptions options)
+    {
+        string? mission = GameManager.instance.Exists() ? GameManager.instance.nowTarget.ToString() : null;
+        return CrashReport.Write(ConfigDirectory(options), ex, host?.Scene?.Name, mission);
+    }
 
     private static int RunAutoplay(HeadlessHost game, CliOptions options, TextWriter stdout)
     {
-        var bot = new StoryBot(game.Host, stdout) { ShotsDir = options.Headless ? null : options.ShotsDir, StopAt = options.StopAt };
+        if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit, options.StopAt);
+        var bot = new StoryBot(game.Host, stdout) { ShotsDir = options.ShotsDir, StopAt = options.StopAt };
         game.Host.FrameDone += bot.Tick;
-        if (!options.Headless)
-        {
-            options.StopWhen = () => bot.Done;
-            options.ShotRequest = bot.TakeShot;
-            int code = WindowApp.Run(game.Host, options);
-            return bot.Done ? bot.ExitCode : code;
-        }
-        int limit = options.Frames ?? AutoplayFrameLimit;
-        for (int i = 0; i < limit && !bot.Done; i++) game.Step(1);
-        if (!bot.Done) bot.GiveUp();
-        return bot.ExitCode;
+        int code = WindowApp.Run(game.Host, options, new LoopHooks { StopWhen = () => bot.Done, ShotRequest = bot.TakeShot });
+        return bot.Done ? bot.ExitCode : code;
     }
 
     private static int CheckScene(GameHost host, string path, TextWriter stdout)

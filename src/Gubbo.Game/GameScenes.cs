@@ -5,6 +5,9 @@ namespace Gubbo.Game;
 /// <summary>The scene file loader for this game: engine and game components may be named in scenes.</summary>
 public static class GameScenes
 {
+    /// <summary>The game's folder under the user's config directory.</summary>
+    public const string AppName = "gubbo";
+
     public static SceneFileLoader Loader { get; } = new(typeof(Component).Assembly, typeof(GameScenes).Assembly);
 
     /// <summary>Makes <paramref name="host"/> load assets/scenes/NAME.yaml with the game's components.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gubbo.Platform;
 
 namespace Gubbo.Game.Tests;
@@ -23,6 +24,30 @@ public sealed class GameTestHost : IDisposable
 
     public T Add<T>(string name, SceneObject? parent = null) where T : Component, new() =>
         Obj(name, parent).AddComponent<T>();
+
+    /// <summary>The player's spawn as the shipped house marks it.</summary>
+    public static readonly Vector3 SpawnPosition = new(-105f, -3.8845f, -17.5f);
+    public static readonly Vector3 SpawnEuler = new(0f, 0.724f, 0f);
+
+    /// <summary>An empty object marking a place, at the scene root.</summary>
+    public SceneObject Mark(string name, Vector3 at, Vector3 euler = default)
+    {
+        var o = Obj(name);
+        o.LocalPosition = at;
+        o.LocalEulerAngles = euler;
+        return o;
+    }
+
+    public SceneObject SpawnMark() => Mark("PlayerSpawn", SpawnPosition, SpawnEuler);
+
+    /// <summary>Gives <paramref name="gm"/> the shipped house's marks: the second-day pet spot and the
+    /// fall and rescue heights.</summary>
+    public void MarkTheHouse(GameManager gm)
+    {
+        gm.secondDayPetSpot = Mark("SecondDayPetSpot", new Vector3(-95.048f, -3.896f, -2.519f));
+        gm.fallLine = Mark("FallLine", new Vector3(0, -7.7f, 0));
+        gm.rescueLine = Mark("RescueLine", new Vector3(0, -2f, 0));
+    }
 
     public void Begin() => Host.Run(Scene);
 

@@ -8,14 +8,15 @@ public sealed class ShippedGameScene : IDisposable
 {
     private readonly string _config;
 
-    public ShippedGameScene(int seed, Action<SettingsStore>? settings = null)
+    /// <param name="sceneFile">a scene file to run instead of GameScene (one built from the shipped prefabs)</param>
+    public ShippedGameScene(int seed, Action<SettingsStore>? settings = null, string? sceneFile = null)
     {
         _config = Directory.CreateTempSubdirectory("gubbo-game-scene-").FullName;
         LocalizationManager.Reset();
         Host = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = seed }, GameScenes.Loader);
         Host.Host.Log.ErrorOut = null;
         settings?.Invoke(Host.Host.Store);
-        Scene = Host.Load("GameScene");
+        Scene = sceneFile == null ? Host.Load("GameScene") : Host.Host.Run(GameScenes.Loader.LoadFile(Host.Host, sceneFile));
     }
 
     public HeadlessHost Host { get; }

@@ -6,8 +6,10 @@ using Raylib_cs;
 namespace Gubbo.Desktop.Window;
 
 /// <summary>Turns the mouse and keys into the game's touch input and HUD buttons. The mouse is touch 0.
-/// In play a click on the 3D view captures the mouse; its motion then drags a virtual finger on the
-/// look area, so the look area's own rules turn the view.</summary>
+/// In play a click on the 3D view captures the mouse; its raw relative motion (no pointer position, so
+/// no screen edge) then drags a virtual finger on the look area, so the look area's own rules turn the
+/// view. A page that needs the pointer (story, pause, hint, game over) lends it out and takes it back
+/// when it closes. The topmost open page takes the keys first.</summary>
 internal sealed class DesktopInput
 {
     private readonly GameHost _host;
@@ -15,7 +17,14 @@ internal sealed class DesktopInput
     private Scene? _scene;
     private GamePlayPanel? _panel;
     private LookJoystick? _look;
+    private MainMenuPanel? _menu;
     private bool _captured, _virtualDown, _mouseTouch;
+    // The player captured the mouse and has not let go of the window since: a page that closes
+    // hands the mouse back to the view.
+    private bool _wantCapture;
+    // F3: the touch read-out is a debugging aid, hidden unless asked for (kept across scenes).
+    private bool _showTouches;
+    private Label? _touchText;
     private Vector2 _virtual, _carry;
 
     public DesktopInput(GameHost host, UiRenderer ui)
@@ -30,6 +39,9 @@ internal sealed class DesktopInput
     /// <summary>A panel that needs the pointer is open (pause, hint, plot, game over).</summary>
     public bool Modal { get; private set; }
 
+    /// <summary>A story page is up; Enter or Space continues it.</summary>
+    public bool OnStoryPage { get; private set; }
+
     /// <summary>A cutscene's animation is playing; Space, Enter or Esc skips the rest of it.</summary>
     public bool InCutscene { get; private set; }
 
@@ -40,7 +52,7 @@ internal sealed class DesktopInput
         || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Escape);
 
     /// <summary>Reads the devices and writes <see cref="GameHost.Input"/> for the coming frame.</summary>
-    public void BeforeFrame(DesktopSettings settings, float dt = 1f / 60f)
+    public void BeforeFrame(LiveDesktopOptions settings, float dt = 1f / 60f)
     {
         _dt = dt;
         var input = _host.Input;
@@ -50,9 +62,14 @@ internal sealed class DesktopInput
         RefreshScene();
 
         Playing = _panel.Exists() && _panel.IsActiveAndEnabled && !GameManagerBusy();
+        OnStoryPage = Playing && StoryPageOpen();
         Modal = Playing && IsModal();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showTouches = !_showTouches;
+        ShowTouchReadout();
         if (Playing) Keys();
         else input.MoveKeys = Vector2.Zero;
+        // On the menu Esc closes the panel that is open.
+        if (_menu.Exists() && _menu.IsActiveAndEnabled && Raylib.IsKeyPressed(KeyboardKey.Escape)) _menu.Back();
         InCutscene = AnimManager.instance.Exists() && AnimManager.instance.IsPlayingCutscene;
         if (InCutscene && SkipPressed()) AnimManager.instance!.SkipCutscene();
 
@@ -61,10 +78,16 @@ internal sealed class DesktopInput
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
 
-        if (_captured && (!Playing || Modal || !Raylib.IsWindowFocused() && !Raylib.IsWindowState(ConfigFlags.HiddenWindow)))
-            Release();
-
         input.HoverPosition = null;
+        bool unfocused = !Raylib.IsWindowFocused() && !Raylib.IsWindowState(ConfigFlags.HiddenWindow);
+        if (unfocused) Release();
+        else if (_captured && (!Playing || Modal)) Suspend();
+        else if (!_captured && _wantCapture && Playing && !Modal && !down)
+        {
+            Capture();
+            return;
+        }
+
         if (_captured)
         {
             CapturedMouse(settings, pressed);
@@ -88,11 +111,21 @@ internal sealed class DesktopInput
     {
         var scene = _host.Scene;
         if (scene == _scene && (_panel == null || _panel.IsAlive)) return;
-        if (_captured) Release();
+        Release();
         _scene = scene;
         _panel = scene?.FindComponent<GamePlayPanel>();
         _look = scene?.FindComponent<LookJoystick>();
+        _menu = scene?.FindComponent<MainMenuPanel>();
+        _touchText = null;
         _mouseTouch = false;
+    }
+
+    private void ShowTouchReadout()
+    {
+        var label = _panel.Exists() ? _panel.testText : null;
+        if (label == null || (ReferenceEquals(label, _touchText) && label.Owner.ActiveSelf == _showTouches)) return;
+        _touchText = label;
+        label.Owner.SetActive(_showTouches);
     }
 
     // While a cutscene runs the HUD is hidden and the player's input goes nowhere.
@@ -104,9 +137,13 @@ internal sealed class DesktopInput
 
     private bool IsModal()
     {
-        if (_host.Time.TimeScale <= 0f) return true;
+        if (_host.Time.TimeScale <= 0f || OnStoryPage) return true;
         var p = _panel!;
-        if (Active(p.pausePanel) || Active(p.hintPanel) || Active(p.GameOverPanel)) return true;
+        return Active(p.pausePanel) || Active(p.hintPanel) || Active(p.GameOverPanel) || Active(p.pizzaPanel);
+    }
+
+    private static bool StoryPageOpen()
+    {
         var gm = GameManager.instance;
         return gm.Exists() && gm.plotFade.Exists() && gm.plotFade.Owner.ActiveInHierarchy;
     }
@@ -127,22 +164,30 @@ internal sealed class DesktopInput
 
         var p = _panel!;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool paused = Active(p.pausePanel), hint = !paused && Active(p.hintPanel);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        bool confirm = !alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space));
+        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        // The pages in the order they lie on top of each other: the top one takes the keys.
+        if (OnStoryPage)
         {
-            if (_captured) Release();
-            // Esc backs out of what is open: the pause panel resumes, a hint closes.
+            // Esc is no way out of a story page: it would pause behind it.
+            if (confirm) ContinuePlot();
+            return;
+        }
+        if (Active(p.GameOverPanel)) return;
+        bool paused = Active(p.pausePanel);
+        if (escape)
+        {
+            Suspend();
+            // Esc backs out of what is open: the pause panel resumes, a hint or the takeout notice closes.
             if (paused) p.pausePanel!.GetComponent<SettingPanel>()?.closeBtn?.Click();
-            else if (hint) p.hintCloseBtn?.Click();
+            else if (Active(p.hintPanel)) p.hintCloseBtn?.Click();
+            else if (Active(p.pizzaPanel)) p.PizzaCloseBtn?.Click();
             else p.pauseBtn?.Click();
+            return;
         }
         if (Modal)
         {
-            if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space)))
-            {
-                if (hint) p.hintCloseBtn?.Click();
-                else ContinuePlot();
-            }
+            if (confirm && !paused && Active(p.hintPanel)) p.hintCloseBtn?.Click();
             return;
         }
         if (Raylib.IsKeyPressed(KeyboardKey.E)) p.catchBtn?.Click();
@@ -150,11 +195,13 @@ internal sealed class DesktopInput
         if (Raylib.IsKeyPressed(KeyboardKey.Tab)) ToggleMissionList(p);
     }
 
+    // Continues once the continue button shows; before that the key shows all lines at once, as a
+    // click on the page does.
     private static void ContinuePlot()
     {
-        var gm = GameManager.instance;
-        if (gm.Exists() && gm.plotContinueBrn.Exists() && gm.plotContinueBrn.Owner.ActiveInHierarchy)
-            gm.plotContinueBrn.Click();
+        var gm = GameManager.instance!;
+        if (gm.plotContinueBrn.Exists() && gm.plotContinueBrn.Owner.ActiveInHierarchy) gm.plotContinueBrn.Click();
+        else gm.plotFade?.Click();
     }
 
     private static void ToggleMissionList(GamePlayPanel p)
@@ -173,13 +220,22 @@ internal sealed class DesktopInput
     private void Capture()
     {
         _captured = true;
+        _wantCapture = true;
         _virtualDown = false;
         _carry = Vector2.Zero;
         if (_mouseTouch) { _host.Input.ReleaseTouch(0); _mouseTouch = false; }
         Raylib.DisableCursor();
     }
 
+    /// <summary>Gives the mouse back for good: it comes back only with a click on the view.</summary>
     public void Release()
+    {
+        _wantCapture = false;
+        Suspend();
+    }
+
+    // Lends the pointer to a page; it is captured again when the page closes.
+    private void Suspend()
     {
         if (!_captured) return;
         _captured = false;
@@ -188,7 +244,7 @@ internal sealed class DesktopInput
         Raylib.EnableCursor();
     }
 
-    private void CapturedMouse(DesktopSettings settings, bool pressed)
+    private void CapturedMouse(LiveDesktopOptions settings, bool pressed)
     {
         var input = _host.Input;
         if (pressed) _panel!.catchBtn?.Click();

@@ -38,9 +38,10 @@ internal static class GlyphCollector
     /// <summary>Literals of the game code (the "us" heap of its assembly).</summary>
     private static void AddUserStrings(HashSet<int> set, Assembly assembly, GameLog log)
     {
+        string path = AssemblyFile(assembly);
         try
         {
-            using var stream = File.OpenRead(assembly.Location);
+            using var stream = File.OpenRead(path);
             using var pe = new PEReader(stream);
             var md = pe.GetMetadataReader();
             var handle = MetadataTokens.UserStringHandle(1);
@@ -52,8 +53,16 @@ internal static class GlyphCollector
         }
         catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException or ArgumentException)
         {
-            log.Error($"{assembly.Location}: cannot read game texts for glyphs: {e.Message}");
+            log.Error($"{path}: cannot read game texts for glyphs: {e.Message}");
         }
+    }
+
+    /// <summary>The assembly's file. A natively compiled release has none, so its package ships the
+    /// game assembly beside the program to be read here as data.</summary>
+    private static string AssemblyFile(Assembly assembly)
+    {
+        string location = assembly.Location;
+        return location.Length > 0 ? location : Path.Combine(AppContext.BaseDirectory, assembly.GetName().Name + ".dll");
     }
 
     public static void AddText(HashSet<int> set, string text)

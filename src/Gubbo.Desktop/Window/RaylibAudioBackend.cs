@@ -69,7 +69,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     private bool TryBase(AudioClip clip, out Sound sound)
     {
         sound = default;
-        if (!DeviceReady || _disposed || !clip.Exists) return false;
+        if (!DeviceReady || _disposed || !clip.Exists || !clip.Readable) return false;
         if (_sounds.TryGetValue(clip.Path, out sound)) return true;
         if (_failed.Contains(clip.Path)) return false;
         sound = Raylib.LoadSound(_assets.FullPath(clip.Path));

@@ -29,15 +29,16 @@ internal sealed class SceneRenderer : IDisposable
     public int ZoneCulledShapes { get; private set; }
     public ZoneCulling Zones => _zones;
     public int Triangles { get; private set; }
-    /// <summary>Time spent deciding zone visibility, summed over frames.</summary>
-    public static long ZoneTicks;
     /// <summary>Off: every zone is drawn (for comparing pictures).</summary>
     public bool CullZones { get; set; } = true;
     /// <summary>Shapes whose vertices were rebuilt this frame (the others kept theirs).</summary>
     public int Rewritten { get; private set; }
 
-    public SceneRenderer(TextureCache textures, GameLog log)
+    private readonly FrameTimings _timings;
+
+    public SceneRenderer(TextureCache textures, GameLog log, FrameTimings timings)
     {
+        _timings = timings;
         _textures = textures;
         _shader = new LitShader();
         if (!_shader.IsValid) log.Error("lighting shader did not compile; shapes are drawn flat");
@@ -90,7 +91,7 @@ internal sealed class SceneRenderer : IDisposable
         _frustum = new Frustum(_camPose.Position, invCam, tx, ty, cam.Far, screen.Y);
         long z0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _zones.Update(scene, walk, _camPose.Position, _frustum);
-        ZoneTicks += System.Diagnostics.Stopwatch.GetTimestamp() - z0;
+        _timings.Zones += System.Diagnostics.Stopwatch.GetTimestamp() - z0;
         var zoneVisible = _zones.Visible;
         if (!CullZones) Array.Fill(zoneVisible, true);
 
@@ -120,7 +121,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         _opaque.Draw(_material);
         Rlgl.EnableColorBlend();
-        Profile.Batch += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
+        _timings.Batch += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
         // Translucent shapes blend over what is behind them and do not hide each other.
         Rlgl.DisableDepthMask();
         _translucent.Draw(_material);
@@ -129,7 +130,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawPictures(walk, _camPose, _frustum, _zones.Visible);
-        Profile.Pictures += System.Diagnostics.Stopwatch.GetTimestamp() - q1;
+        _timings.Pictures += System.Diagnostics.Stopwatch.GetTimestamp() - q1;
         Raylib.EndMode3D();
         _cam = null;
     }
@@ -222,15 +223,19 @@ internal sealed class SceneRenderer : IDisposable
             int zone = _zones.Contain(pics[i].Zone, pose.Position, new Vector3(half.Length()));
             if (zone >= 0 && !zoneVisible[zone]) continue;
             Vector3 right, up;
+            float fade = 1f;
             if (p.FaceCamera) { right = camRight; up = camUp; }
             else
             {
                 // Reads correctly from the object's forward side.
                 right = -Vector3.Transform(Vector3.UnitX, pose.Rotation);
                 up = Vector3.Transform(Vector3.UnitY, pose.Rotation);
+                fade = EdgeFade(Vector3.Transform(Vector3.UnitZ, pose.Rotation), camPose.Position - pose.Position);
+                if (fade <= 0f) continue;
             }
             var tex = p.Picture != null ? _textures.Get(p.Picture) : _textures.Missing;
             var c = p.Color;
+            c = c.WithAlpha(c.A * fade);
             var o = pose.Position;
             Vector3 bl = o - right * half.X - up * half.Y, br = o + right * half.X - up * half.Y;
             Vector3 tr = o + right * half.X + up * half.Y, tl = o - right * half.X + up * half.Y;
@@ -243,6 +248,16 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A flat picture (a pet's face) fades out as it turns edge-on: seen from the side it
+    /// would stand out of the head as a loose square.</summary>
+    internal static float EdgeFade(Vector3 normal, Vector3 toCamera)
+    {
+        float len = toCamera.Length();
+        if (len < 1e-5f) return 1f;
+        float facing = Vector3.Dot(normal, toCamera / len);
+        return MathX.Clamp01((facing - 0.25f) / 0.3f);
     }
 
     private static void Vertex(Vector3 world, float u, float v)

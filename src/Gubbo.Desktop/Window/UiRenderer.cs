@@ -8,7 +8,8 @@ namespace Gubbo.Desktop.Window;
 
 /// <summary>Draws canvases: screen-space ones by sort order over the 3D view, world-space ones (speech
 /// bubbles) at their object's screen position scaled by distance. Widget rectangles are laid out top-down
-/// with the same rules as <see cref="RectTransform"/>, in one pass per canvas. Laying out
+/// with the same rules as <see cref="RectTransform"/>, in one pass per canvas. Bubbles are laid out after
+/// the HUD, so they can keep clear of its controls, and their records are then moved in front of it. Laying out
 /// (<see cref="Prepare"/>) only records what to draw, so it can run while the last frame is still being
 /// rasterised; <see cref="Draw"/> then hands the records to GL in the same order.</summary>
 internal sealed class UiRenderer
@@ -18,6 +19,9 @@ internal sealed class UiRenderer
     private readonly Dictionary<Label, TextLayout> _layouts = new();
     private readonly List<(ScreenRect Rect, SceneObject Owner)> _hitRects = new();
     private readonly TextLayout _hint = new();
+    // The HUD's visible panels, buttons and notices this frame: what bubbles keep clear of.
+    private readonly List<ScreenRect> _hudRects = new();
+    private bool _screenPass;
 
     private enum Kind : byte { Rect, Picture, Text }
 
@@ -53,7 +57,7 @@ internal sealed class UiRenderer
     // Per canvas being drawn: bottom-left origin in screen pixels (y up) and pixels per canvas unit.
     private Vector2 _origin;
     private float _scale;
-    private float _screenH;
+    private float _screenH, _screenW;
 
     public UiRenderer(FontAtlas atlas, TextureCache textures)
     {
@@ -86,9 +90,11 @@ internal sealed class UiRenderer
     public void Prepare(SceneWalk walk, Gubbo.Platform.Camera? cam, Vector2 screen)
     {
         _screenH = screen.Y;
+        _screenW = screen.X;
         _hitRects.Clear();
+        _hudRects.Clear();
         _commandCount = 0;
-        if (cam != null) LayOutWorldCanvases(walk, cam, screen);
+        _screenPass = true;
         var canvases = walk.ScreenCanvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -97,6 +103,24 @@ internal sealed class UiRenderer
             _scale = cv.ScaleFactor;
             LayOutTree(cv.Owner, cv, Vector2.Zero, cv.CanvasSize, 1f, true);
         }
+        _screenPass = false;
+        int hud = _commandCount;
+        if (cam != null) LayOutWorldCanvases(walk, cam, screen);
+        MoveToFront(hud);
+    }
+
+    private Command[] _scratch = new Command[32];
+
+    // The records from index first on go before the others, so bubbles draw under the HUD.
+    private void MoveToFront(int first)
+    {
+        int n = _commandCount - first;
+        if (n <= 0 || first == 0) return;
+        if (_scratch.Length < n) Array.Resize(ref _scratch, Math.Max(n, _scratch.Length * 2));
+        Array.Copy(_commands, first, _scratch, 0, n);
+        Array.Copy(_commands, 0, _commands, n, first);
+        Array.Copy(_scratch, 0, _commands, 0, n);
+        Array.Clear(_scratch, 0, n);
     }
 
     /// <summary>Draws what <see cref="Prepare"/> recorded. Plain rectangles go first in a draw call of
@@ -121,7 +145,7 @@ internal sealed class UiRenderer
                 else if (c.Kind == Kind.Text)
                 {
                     // A later text of the frame may have grown the atlas: the layout follows it.
-                    if (c.Label != null) c.Layout!.Update(c.Label.Text, c.Layout.PixelSize, c.Layout.WrapWidth, _atlas);
+                    if (c.Label != null) c.Layout!.Update(c.Label.Shown, c.Layout.PixelSize, c.Layout.WrapWidth, _atlas);
                     c.Layout!.Draw(c.Dst.X, c.Dst.Y, c.Dst.Width, c.Dst.Height, c.Align, c.Color);
                 }
                 c.Layout = null;
@@ -184,7 +208,13 @@ internal sealed class UiRenderer
             _scale = cv.WorldUnitsPerPixel * pose.Scale.X * pxPerWorld;
             if (_scale < 0.02f) continue;
             var size = cv.WorldSize;
-            _origin = new Vector2(p.X, p.Y) - size * _scale * 0.5f;
+            _scale = BubblePlacement.ClampScale(_scale, size, screen);
+            var px = size * _scale;
+            var at = new Vector2(p.X, p.Y) - px * 0.5f;
+            // A bubble whose speaker is off screen is not pulled in after it.
+            if (p.X >= 0 && p.X <= screen.X && p.Y >= 0 && p.Y <= screen.Y)
+                at = BubblePlacement.Place(new ScreenRect(at.X, at.Y, px.X, px.Y), screen, _hudRects);
+            _origin = at;
             LayOutTree(cv.Owner, cv, Vector2.Zero, size, 1f, true);
         }
     }
@@ -259,15 +289,20 @@ internal sealed class UiRenderer
         float a = col.A * alpha;
         if (img.RaycastTarget && blocks && a > 0.01f) _hitRects.Add((rect, obj));
         if (a <= 0.002f) return;
+        if (_screenPass && a > 0.01f && KeptClear(rect)) _hudRects.Add(rect);
         var rc = new RColor(SceneRenderer.ToByte(col.R), SceneRenderer.ToByte(col.G), SceneRenderer.ToByte(col.B), SceneRenderer.ToByte(a));
         var dst = new Rectangle(rect.X, top, rect.Width, rect.Height);
         if (img.Picture != null) Record(Kind.Picture, dst, rc).Picture = _textures.Get(img.Picture);
         else Record(Kind.Rect, dst, rc);
     }
 
+    // Panels that fill most of the screen (fades, pages) are not worth dodging, nor the crosshair dot.
+    private bool KeptClear(ScreenRect r) =>
+        r.Width >= 16f && r.Height >= 16f && r.Width * r.Height < 0.5f * _screenW * _screenH;
+
     private void AddLabel(Label label, float x, float top, float w, float h, float alpha)
     {
-        var text = label.Text;
+        var text = label.Shown;
         if (string.IsNullOrEmpty(text)) return;
         float px = label.FontSize * _scale;
         if (px < 4f) return;

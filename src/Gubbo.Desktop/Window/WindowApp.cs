@@ -10,18 +10,18 @@ namespace Gubbo.Desktop.Window;
 /// <summary>The windowed game loop.</summary>
 public static class WindowApp
 {
-    public const string Title = "咕宝";
+    public static string Title { get; } = $"咕宝 {GameVersion.Short}";
     public const string FontFile = "fonts/wqy-microhei.ttf";
+    /// <summary>The same picture the desktop entry and the Windows executable carry.</summary>
+    public const string IconFile = "icon/gubbo-256.png";
 
     /// <summary>Runs <paramref name="host"/> (its first scene already loaded) in a window until closed
     /// or until the requested frames are done; returns the exit code.</summary>
-    public static int Run(GameHost host, CliOptions options)
+    public static int Run(GameHost host, CliOptions options, LoopHooks? hooks = null)
     {
-        if (int.TryParse(Environment.GetEnvironmentVariable(RenderBench.Variable), out int benchFrames) && benchFrames > 0)
-            return RenderBench.Run(host, options, benchFrames, Console.Out);
         using var window = GameWindow.Open(host, options);
         if (window == null) return 1;
-        return window.Loop();
+        return window.Loop(hooks);
     }
 }
 
@@ -37,13 +37,15 @@ internal sealed class GameWindow : IDisposable
     public SceneRenderer Renderer => _renderer;
     public DesktopInput Input => _input;
     public FontAtlas Font => _font;
+    private readonly FrameTimings _timings = new();
+    public FrameTimings Timings => _timings;
     private readonly UiRenderer _ui;
     private readonly DesktopInput _input;
-    private readonly DesktopSettings _settings = new();
+    private readonly LiveDesktopOptions _settings;
     private readonly RaylibAudioBackend _audio;
     private Scene? _scene;
     private bool _fullscreen, _wasFocused;
-    // The store's value as last seen: a change there (a settings screen) toggles the window.
+    // The stored value the window last followed: a change there (a settings screen) toggles it.
     private bool _storedFullscreen;
     private int _windowedW, _windowedH;
 
@@ -54,10 +56,11 @@ internal sealed class GameWindow : IDisposable
     {
         _host = host;
         _options = options;
+        _settings = new LiveDesktopOptions(host.Store);
         _textures = new TextureCache(host.Assets, host.Log);
         var glyphs = GlyphCollector.StartupSet(host.Assets.Root, typeof(GameManager).Assembly, host.Log);
         _font = new FontAtlas(host.Assets.FullPath(WindowApp.FontFile), glyphs, host.Log);
-        _renderer = new SceneRenderer(_textures, host.Log);
+        _renderer = new SceneRenderer(_textures, host.Log, _timings);
         _ui = new UiRenderer(_font, _textures);
         _input = new DesktopInput(host, _ui);
         _audio = new RaylibAudioBackend(host.Assets, host.Log);
@@ -92,11 +95,28 @@ internal sealed class GameWindow : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon(host);
         var w = new GameWindow(host, options) { FrameTime = tooling ? 0 : 1.0 / 60.0 };
-        w._settings.Read(host.Store);
         w._storedFullscreen = w._settings.Fullscreen;
         if (options.Fullscreen || (!tooling && w._settings.Fullscreen)) w.SetFullscreen(true);
         return w;
+    }
+
+    private static void SetIcon(GameHost host)
+    {
+        if (!host.Assets.Exists(WindowApp.IconFile))
+        {
+            host.Log.Error($"{WindowApp.IconFile}: picture not found");
+            return;
+        }
+        var icon = Raylib.LoadImage(host.Assets.FullPath(WindowApp.IconFile));
+        if (!Raylib.IsImageValid(icon))
+        {
+            host.Log.Error($"{WindowApp.IconFile}: picture cannot be read");
+            return;
+        }
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     // raylib crashes when its platform layer fails to start, so look for the X server first.
@@ -123,21 +143,21 @@ internal sealed class GameWindow : IDisposable
         return false;
     }
 
-    public int Loop()
+    public int Loop(LoopHooks? hooks = null)
     {
         int frames = 0;
         int target = _options.Frames ?? (_options.Screenshot != null ? 1 : int.MaxValue);
         long last = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_host.QuitRequested)
         {
             long now = Stopwatch.GetTimestamp();
             float dt = FixedStep ? 1f / 60f : frames == 0 ? 0f : (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
             bool lastFrame = frames + 1 >= target;
-            Step(dt, lastFrame ? _options.Screenshot : _options.ShotRequest?.Invoke());
+            Step(dt, lastFrame ? _options.Screenshot : hooks?.ShotRequest?.Invoke());
             if (frames == 0) LogFirstFrame();
             frames++;
-            if (frames >= target || _options.StopWhen?.Invoke() == true) break;
+            if (frames >= target || hooks?.StopWhen?.Invoke() == true) break;
         }
         Present();
         return 0;
@@ -166,14 +186,13 @@ internal sealed class GameWindow : IDisposable
     {
         long began = Stopwatch.GetTimestamp();
         Raylib.PollInputEvents();
-        _settings.Read(_host.Store);
         Shortcuts();
         _input.BeforeFrame(_settings, dt);
         long t0 = Stopwatch.GetTimestamp();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         _host.Frame(dt);
-        Profile.GameBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-        Profile.Game += Stopwatch.GetTimestamp() - t0;
+        _timings.GameBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        _timings.Game += Stopwatch.GetTimestamp() - t0;
         if (!ReferenceEquals(_host.Scene, _scene))
         {
             _scene = _host.Scene;
@@ -191,16 +210,16 @@ internal sealed class GameWindow : IDisposable
         DirectGl.Flush();
         _pending = true;
         long t4 = Stopwatch.GetTimestamp();
-        Profile.Walk += t2 - t1;
-        Profile.Draw += t4 - t3 + t2 - t1;
-        Profile.Present += t3 - t2;
+        _timings.Walk += t2 - t1;
+        _timings.Draw += t4 - t3 + t2 - t1;
+        _timings.Present += t3 - t2;
         double spent = (t4 - began) / (double)Stopwatch.Frequency;
         // The first frame, and one that asks for a scene load, reach the screen before anything else runs.
         if (_steps++ == 0 || _host.SceneSwapWaiting || (FrameTime > 0 && spent < FrameTime))
         {
             long p0 = Stopwatch.GetTimestamp();
             Present();
-            Profile.Present += Stopwatch.GetTimestamp() - p0;
+            _timings.Present += Stopwatch.GetTimestamp() - p0;
             double left = FrameTime - (Stopwatch.GetTimestamp() - began) / (double)Stopwatch.Frequency;
             if (left > 0) Raylib.WaitTime(left);
         }
@@ -226,6 +245,7 @@ internal sealed class GameWindow : IDisposable
         _ui.Prepare(_walk, cam, screen);
         if (_input.Playing && !_input.Modal) _ui.PrepareHint(KeyHints.Playing, screen);
         else if (_input.InCutscene) _ui.PrepareHint(KeyHints.Cutscene, screen);
+        else if (_input.OnStoryPage) _ui.PrepareHint(KeyHints.StoryPage, screen);
         return cam;
     }
 
@@ -242,7 +262,7 @@ internal sealed class GameWindow : IDisposable
         DirectGl.Clear(new RColor(SceneRenderer.ToByte(bg.R), SceneRenderer.ToByte(bg.G), SceneRenderer.ToByte(bg.B), (byte)255));
         long t0 = Stopwatch.GetTimestamp();
         if (cam != null) _renderer.Draw(_walk);
-        Profile.World += Stopwatch.GetTimestamp() - t0;
+        _timings.World += Stopwatch.GetTimestamp() - t0;
         _ui.Draw();
     }
 
@@ -263,9 +283,10 @@ internal sealed class GameWindow : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
-            _host.Store.SetInt("fullscreen", _fullscreen ? 0 : 1);
-            _settings.Read(_host.Store);
-            SetFullscreen(!_fullscreen);
+            bool on = !_fullscreen;
+            DesktopOptions.Fullscreen.Write(_host.Store, on ? 1 : 0);
+            SetFullscreen(on);
+            _storedFullscreen = _settings.Fullscreen;
         }
         if (_settings.Fullscreen != _storedFullscreen) SetFullscreen(_settings.Fullscreen);
         _storedFullscreen = _settings.Fullscreen;
@@ -301,24 +322,11 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _input.Release();
+        _settings.Dispose();
         _audio.Dispose();
         _renderer.Dispose();
         _font.Dispose();
         _textures.Dispose();
         Raylib.CloseWindow();
-    }
-}
-
-/// <summary>Where the frame time goes (read by the render benchmark).</summary>
-internal static class Profile
-{
-    public static long Game, Draw, Present, Walk, World, Batch, Pictures, GameBytes;
-
-    public static void Reset() => Game = Draw = Present = Walk = World = Batch = Pictures = GameBytes = 0;
-
-    public static string Report(int frames)
-    {
-        double f = 1000.0 / Stopwatch.Frequency / frames;
-        return $"per frame: game {Game * f:0.00} ms, prepare (walk, culling, vertices) {Walk * f:0.00} ms, 3D {World * f:0.00} ms, all drawing {Draw * f:0.00} ms, present {Present * f:0.00} ms; batch {Batch * f:0.00} ms, pictures {Pictures * f:0.00} ms; game allocated {(double)GameBytes / frames:0.0} B";
     }
 }

@@ -15,8 +15,12 @@ public class AudioManager : Component
 
     protected override void Awake()
     {
-        if (!instance.Exists()) instance = this;
-        else Owner.Destroy();
+        if (instance.Exists() && instance != this)
+        {
+            Owner.Destroy();
+            return;
+        }
+        instance = this;
 
         SE_Dic.Clear();
         SE_Dic.Add(SE_Type.点击音效1, clickSE_1);

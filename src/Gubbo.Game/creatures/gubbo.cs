@@ -33,7 +33,7 @@ public class gubbo : Catched
 
     protected override void Update()
     {
-        if (Owner.Position.Y < FallHeight) CallBackGubbo();
+        if (HasFallen(Owner)) CallBackGubbo();
         if (randomChatOpen > 0f)
         {
             randomChatOpen -= Time.DeltaTime;
@@ -51,10 +51,10 @@ public class gubbo : Catched
             case EmotionState.无: Silence(normalImg); break;
             case EmotionState.睡: Silence(sleepingImg); break;
             case EmotionState.正在玩: Silence(playImg); break;
-            case EmotionState.饿: Say(hungryImg, "饿~"); break;
-            case EmotionState.吃: Say(eatImg, "还是饿~"); break;
-            case EmotionState.困: Say(sleepyImg, "ZZZ..."); break;
-            case EmotionState.玩: Say(normalImg, "玩"); break;
+            case EmotionState.饿: Say(hungryImg, LocalizationManager.Zh("say.pet.hungry")); break;
+            case EmotionState.吃: Say(eatImg, LocalizationManager.Zh("say.pet.eating")); break;
+            case EmotionState.困: Say(sleepyImg, LocalizationManager.Zh("say.pet.sleepy")); break;
+            case EmotionState.玩: Say(normalImg, LocalizationManager.Zh("say.pet.play")); break;
         }
         emotion = emotionState;
     }

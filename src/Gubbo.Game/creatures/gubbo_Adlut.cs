@@ -20,12 +20,12 @@ public class gubbo_Adlut : Component
         switch (newEmo)
         {
             case AdultEmotion.饿:
-                chatBox?.OpenChatBox("饿。。");
+                chatBox?.OpenChatBox(LocalizationManager.Zh("say.adult.hungry"));
                 ShowPicture(hungryImg);
                 hurtObj?.SetActive(false);
                 break;
             case AdultEmotion.疼:
-                chatBox?.OpenChatBox("疼。。");
+                chatBox?.OpenChatBox(LocalizationManager.Zh("say.adult.hurt"));
                 ShowPicture(hurtImg);
                 hurtObj?.SetActive(true);
                 break;

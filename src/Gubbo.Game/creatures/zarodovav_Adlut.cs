@@ -10,7 +10,7 @@ public class zarodovav_Adlut : Component
 {
     /// <summary>The loop always has this many legs; further list entries are ignored.</summary>
     public const int PatrolLength = 4;
-    public const string CaughtText = "你被波利娜抓到了";
+    public static string CaughtText => LocalizationManager.Zh("plot.caught");
 
     public List<SceneObject> moveTrans = new();
     public List<float> moveTimes = new();
@@ -68,9 +68,11 @@ public class zarodovav_Adlut : Component
         var entering = other.Owner.GetComponent<Player>();
         if (entering == null || entering.isDie) return;
         var gm = GameManager.instance;
-        if (!gm.Exists()) return;
+        // While a story page or a cutscene is on screen the player cannot run, and the catch would take
+        // the page's step with it.
+        if (!gm.Exists() || gm.inAnim || gm.StoryPageOpen) return;
         if (gm.player != null) gm.player.isDie = true;
-        Log.Event("caught", CaughtText);
-        gm.StartSequence(gm.ShowPlot(new List<string> { CaughtText }));
+        Log.Event("caught", LocalizationManager.ShownText(CaughtText));
+        gm.StartSequence(gm.ShowCaughtPlot(new List<string> { CaughtText }));
     }
 }

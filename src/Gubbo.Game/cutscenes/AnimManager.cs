@@ -21,8 +21,7 @@ public class AnimManager : Component
     public List<SceneObject> afterAnim1OpenObjs = new();
 
     /// <summary>Where cutscene 1 leaves the player: in front of the grown creatures.</summary>
-    public static readonly Vector3 AfterAnim1Position = new(-105f, -3.8845f, -17.5f);
-    public static readonly Vector3 AfterAnim1Euler = new(0f, 0.724f, 0f);
+    [Required] public SceneObject? afterAnim1Point;
 
     /// <summary>True while a cutscene's animation plays; this is the part a player may skip.</summary>
     public bool IsPlayingCutscene => IsPlaying(anim1) || IsPlaying(anim2);
@@ -91,11 +90,8 @@ public class AnimManager : Component
         var gm = GameManager.instance;
         if (gm.Exists())
         {
-            if (gm.player != null)
-            {
-                gm.player.Owner.LocalPosition = AfterAnim1Position;
-                gm.player.Owner.LocalEulerAngles = AfterAnim1Euler;
-            }
+            if (gm.player != null && afterAnim1Point != null)
+                gm.player.Owner.SetLocalPose(afterAnim1Point.LocalPosition, afterAnim1Point.LocalRotation);
             if (!gm.completeTextDic.TryGetValue(TargetStage.Day2_Mession5, out var lines)) lines = new List<string>();
             StartSequence(gm.ShowPlot(lines));
         }

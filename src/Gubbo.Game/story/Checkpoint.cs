@@ -104,7 +104,7 @@ public sealed class Checkpoint
         string path = PathIn(configDirectory);
         try
         {
-            AtomicFile.WriteAllText(path, ToJson());
+            SettingsStore.WriteFileAtomically(path, ToJson());
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -6,8 +6,6 @@ namespace Gubbo.Game;
 // Days, missions and completion reports.
 public partial class GameManager
 {
-    private static readonly Vector3 SecondDayPetPosition = new(-95.048f, -3.896f, -2.519f);
-
     public void ChangeDay(DayStage nextStage)
     {
         if (nextStage is >= DayStage.第一天 and <= DayStage.最终阶段)
@@ -169,7 +167,7 @@ public partial class GameManager
     {
         if (pet == null) return;
         pet.ChangeEmotion(EmotionState.无);
-        pet.chatBox?.OpenChatBox("玩");
+        pet.chatBox?.OpenChatBox(LocalizationManager.Zh("say.pet.play"));
         pet.canEatNum = 0;
     }
 
@@ -189,6 +187,13 @@ public partial class GameManager
 
     public void TryDoMession()
     {
+        // The bandage is what heals the grown pet: no other report (a hint, a stray one) may finish
+        // the mission while it still hurts, or its closing lines would come with nothing to go on to.
+        if (TargetNum <= 1 && !GoalReached())
+        {
+            Log.Event("report", $"{nowTarget} left={TargetNum} until the grown pet is healed");
+            return;
+        }
         int before = TargetNum;
         TargetNum--;
         Log.Event("report", $"{nowTarget} left={TargetNum}");
@@ -197,6 +202,9 @@ public partial class GameManager
         else if (nowTarget == TargetStage.Day1_Mession6) ChangeDay(DayStage.第二天);
         else StartSequence(ShowPlot());
     }
+
+    private bool GoalReached() =>
+        nowTarget != TargetStage.Final_Mession1 || !adultGubbo.Exists() || adultGubbo.nowEmotion != AdultEmotion.疼;
 
     /// <summary>After a plot has been read: the end screen, the remarks while the grown pet hurts, or the next mission.</summary>
     private void ContinueStory()
@@ -229,7 +237,7 @@ public partial class GameManager
         if (pet == null) return;
         pet.ChangeEmotion(EmotionState.无);
         pet.OpenEye();
-        pet.Owner.SetLocalPose(SecondDayPetPosition, Quaternion.Identity);
+        if (secondDayPetSpot != null) pet.Owner.SetLocalPose(secondDayPetSpot.LocalPosition, Quaternion.Identity);
         pet.ColliderSwtich(true);
         pet.FreezeSwtich(true);
     }
@@ -240,7 +248,7 @@ public partial class GameManager
     {
         if (nowTarget == TargetStage.Day1_Mession5) pizzaTakeOut?.SetActive(true);
         var title = gamePlayPanel?.pizzaHintTitle?.GetComponentInChildren<Label>();
-        if (title != null) title.Text = "外卖已送达";
+        if (title != null) title.Text = LocalizationManager.Zh("takeout.arrived");
         if (AudioManager.instance.Exists()) AudioManager.instance.DoorSoundOn();
     }
 }

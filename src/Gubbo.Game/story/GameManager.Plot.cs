@@ -16,13 +16,26 @@ public partial class GameManager
     public IEnumerator ShowPlot()
     {
         completeTextDic.TryGetValue(nowTarget, out var lines);
-        return PlotSequence(lines);
+        return PlotSequence(lines, false);
     }
 
-    public IEnumerator ShowPlot(List<string> showStr) => PlotSequence(showStr);
+    public IEnumerator ShowPlot(List<string> showStr) => PlotSequence(showStr, false);
 
-    private IEnumerator PlotSequence(List<string>? lines)
+    /// <summary>The page that tells the player they were caught. It never replaces a story page (the
+    /// patrol does not catch while one is open, <see cref="StoryPageOpen"/>), and a story page asked
+    /// for while the player is caught waits until the revive.</summary>
+    public IEnumerator ShowCaughtPlot(List<string> showStr) => PlotSequence(showStr, true);
+
+    private bool _caughtPage;
+
+    /// <summary>The plot panel shows a story page (not the catch message).</summary>
+    public bool StoryPageOpen => plotFade != null && plotFade.Owner.ActiveInHierarchy && !_caughtPage;
+
+    private IEnumerator PlotSequence(List<string>? lines, bool caught)
     {
+        // The catch message and the end screen come first; the story step is still there after the revive.
+        while (!caught && player != null && player.isDie) yield return null;
+        _caughtPage = caught;
         InitPlotText();
         onFade = true;
         if (plotFade != null)
@@ -54,7 +67,7 @@ public partial class GameManager
 
         yield return FadeInWait;
 
-        plotText?.Owner.SetActive(true);
+        if (plotText != null) RevealLine(plotText.Owner);
         flotShowIndex = 0;
         onFade = false;
         flotShowTime = flotShowDur;
@@ -92,7 +105,7 @@ public partial class GameManager
             return;
         }
         flotShowIndex++;
-        container.GetChild(flotShowIndex).SetActive(true);
+        RevealLine(container.GetChild(flotShowIndex));
         if (flotShowIndex < container.ChildCount - 1)
         {
             flotShowTime = flotShowDur;
@@ -115,9 +128,17 @@ public partial class GameManager
         flotShowIndex = count - 1;
         for (int i = 1; i < count; i++)
         {
-            container.GetChild(i).SetActive(true);
+            if (!container.GetChild(i).ActiveSelf) RevealLine(container.GetChild(i));
             LagFunction(_showContinue!, flotShowDur);
         }
+    }
+
+    // The trace carries each line as the screen shows it when it appears.
+    private void RevealLine(SceneObject line)
+    {
+        line.SetActive(true);
+        var label = line.GetComponent<Label>();
+        if (label != null) Log.Event("plot", label.Shown);
     }
 
     private void ContinuePressed()
@@ -147,9 +168,9 @@ public partial class GameManager
         }
     }
 
-    public void anim2Chat_1() => gamePlayPanel?.playerChat?.OpenChatBox("太好了！咕宝我们赢了！");
+    public void anim2Chat_1() => gamePlayPanel?.playerChat?.OpenChatBox(LocalizationManager.Zh("say.won"));
 
-    public void anim2Chat_2() => gamePlayPanel?.playerChat?.OpenChatBox("咕宝？");
+    public void anim2Chat_2() => gamePlayPanel?.playerChat?.OpenChatBox(LocalizationManager.Zh("say.gubbo"));
 
     public void CanvasOff() => SetHudGroup(0f, false);
 

@@ -23,6 +23,12 @@ public partial class GameManager : Component
     [Required] public zarodovav? zarodovav;
     [Required] public gubbo_Adlut? adultGubbo;
     [Required] public GameRoomPlane? gameRoomPlane;
+    /// <summary>Where the pet stands on the second morning.</summary>
+    [Required] public SceneObject? secondDayPetSpot;
+    /// <summary>Carriable objects below this mark's height have fallen out of the house.</summary>
+    [Required] public SceneObject? fallLine;
+    /// <summary>A fallen object comes back at this mark's height.</summary>
+    [Required] public SceneObject? rescueLine;
     public bool inAnim;
     public bool voiceSwtich;
     public bool soundSwtich;
@@ -34,18 +40,20 @@ public partial class GameManager : Component
     private float flotShowTime;
     [Required] public Button? plotContinueBrn;
 
+    // A second manager goes at the end of the frame; until then it must not bind, start or change anything.
+    private bool _duplicate;
+
     protected override void Awake()
     {
-        if (!instance.Exists())
-        {
-            instance = this;
-            TakePendingRestore();
-        }
-        else
+        if (instance.Exists() && instance != this)
         {
             Log.Error("出现两个管理器");
+            _duplicate = true;
             Owner.Destroy();
+            return;
         }
+        instance = this;
+        TakePendingRestore();
 
         MissionTables.FillNames(messionNameDic);
         MissionTables.FillHints(messionHintDic);
@@ -73,6 +81,7 @@ public partial class GameManager : Component
 
     protected override void Start()
     {
+        if (_duplicate) return;
         plotFade?.OnClick.AddListener(RevealAllLines);
         plotContinueBrn?.OnClick.AddListener(ContinuePressed);
         plotFade?.Owner.SetActive(false);
@@ -82,5 +91,8 @@ public partial class GameManager : Component
         else Scene.FirstStartsDone += BeginStory;
     }
 
-    protected override void Update() => PagePlot();
+    protected override void Update()
+    {
+        if (!_duplicate) PagePlot();
+    }
 }

@@ -110,7 +110,7 @@ public sealed class WorldSnapshot
                 case gubbo p: s["pet"] = new JsonArray((int)p.emotion, p.canEatNum, p.haveFirstHit); break;
                 case Eye e: s["eye"] = (int)e.eyeState; break;
                 case gubbo_Adlut a: s["grown"] = (int)a.nowEmotion; break;
-                case Door d: s["door"] = new JsonArray((int)d.doorState, d.open); break;
+                case Door d: s["door"] = new JsonArray((int)d.doorState, d.open, d.Mirrored); break;
                 case WatchThing w: s["found"] = w.alwaysFind; break;
                 case GetThing g: s["taken"] = g.AlwaysGet; break;
                 case ChatBox c: s["bubble"] = c.timeIndex; break;
@@ -230,6 +230,7 @@ public sealed class WorldSnapshot
                 case Door d when f["door"] is JsonArray dv:
                     d.doorState = (DoorState)(int)dv[0]!;
                     d.open = (bool)dv[1]!;
+                    d.Mirrored = (bool)dv[2]!;
                     break;
                 case WatchThing w when f["found"] is JsonValue wv: w.alwaysFind = (bool)wv; break;
                 case GetThing g when f["taken"] is JsonValue gv3: g.AlwaysGet = (bool)gv3; break;

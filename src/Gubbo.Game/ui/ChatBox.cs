@@ -25,7 +25,7 @@ public class ChatBox : Component
         if (chatText.Text.Length == 0) return;
         timeIndex = aliveTime;
         Owner.SetActive(true);
-        Log.Event("say", Owner.Name, showText);
+        Log.Event("say", Owner.Name, LocalizationManager.ShownText(showText));
         if (!isPlayerChat) FacePlayer();
     }
 

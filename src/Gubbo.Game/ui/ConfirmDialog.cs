@@ -44,6 +44,12 @@ public class ConfirmDialog : Component
     private void No()
     {
         _click?.Invoke();
+        Cancel();
+    }
+
+    /// <summary>Closes the question as no would, without a click (Esc).</summary>
+    public void Cancel()
+    {
         _onYes = null;
         Owner.SetActive(false);
     }

@@ -40,8 +40,8 @@ public class GamePlayPanel : Component
     public float rayLong;
     [Required] public Label? testText;
 
-    private static readonly Vector3 RevivePosition = new(-105f, -3.8845f, -17.5f);
-    private static readonly Vector3 ReviveEuler = new(0f, 0.724f, 0f);
+    /// <summary>Where a revive puts the player.</summary>
+    [Required] public SceneObject? revivePoint;
     private const float ListLineHeight = 50f;
 
     private Action? _hintReward;
@@ -95,6 +95,30 @@ public class GamePlayPanel : Component
         ShowTouches();
     }
 
+    /// <summary>Screen radius, as a share of the screen height, within which a small thing next to the
+    /// crosshair is still picked when the centre ray names nothing.</summary>
+    public const float PickRadius = 0.03f;
+
+    // Probe directions round the crosshair: two rings of eight, nearest first.
+    private static readonly Vector2[] Probes = MakeProbes();
+
+    private static Vector2[] MakeProbes()
+    {
+        var p = new Vector2[16];
+        for (int ring = 0; ring < 2; ring++)
+            for (int k = 0; k < 8; k++)
+            {
+                float a = (k + ring * 0.5f) * MathF.PI / 4f;
+                float r = ring == 0 ? 0.5f : 1f;
+                p[ring * 8 + k] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+            }
+        return p;
+    }
+
+    /// <summary>Where the crosshair's ray ends this frame (what it hits, or its full length): throws
+    /// aim here.</summary>
+    public Vector3 AimPoint { get; private set; }
+
     private void LookAround()
     {
         var gm = Manager;
@@ -103,14 +127,28 @@ public class GamePlayPanel : Component
         var cam = Scene.MainCamera;
         if (cam == null) { LookAtNothing(); return; }
         var screen = Host.Input;
+        var size = new Vector2(screen.ScreenWidth, screen.ScreenHeight);
         var centre = new Vector2(screen.ScreenWidth / 2, screen.ScreenHeight / 2);
-        var ray = cam.ScreenPointToRay(centre, new Vector2(screen.ScreenWidth, screen.ScreenHeight));
+        var ray = cam.ScreenPointToRay(centre, size);
         // The head camera sits at the top of the player's own body: the look ray sees past it, so
         // looking down at a pet on the floor names the pet, not the player.
         var self = gm?.player != null ? gm.player.Owner : null;
-        if (!Scene.Physics.Raycast(ray, rayLong, out var hit, ignore: self) || hit.Collider == null) { LookAtNothing(); return; }
-
-        var name = NameOf(hit.Collider);
+        bool hitSomething = Scene.Physics.Raycast(ray, rayLong, out var hit, ignore: self) && hit.Collider != null;
+        AimPoint = hitSomething ? hit.Point : ray.Origin + Vector3.Normalize(ray.Direction) * rayLong;
+        string? name = hitSomething ? NameOf(hit.Collider!) : null;
+        if (name == null)
+        {
+            // A small thing beside the crosshair (the camera on the tall cabinet) is still picked: the
+            // first probe that names something, nearest to the centre, wins.
+            float radius = PickRadius * screen.ScreenHeight;
+            for (int i = 0; i < Probes.Length && name == null; i++)
+            {
+                var probe = cam.ScreenPointToRay(centre + Probes[i] * radius, size);
+                if (!Scene.Physics.Raycast(probe, rayLong, out var near, ignore: self) || near.Collider == null) continue;
+                name = NameOf(near.Collider);
+                if (name != null) { hit = near; AimPoint = near.Point; }
+            }
+        }
         if (name == null) { LookAtNothing(); return; }
         nowWatched = hit.Collider;
         if (name.Length > 0 && slightText != null)
@@ -176,16 +214,23 @@ public class GamePlayPanel : Component
     {
         Click();
         var watched = nowWatched;
+        bool used = false;
         if (watched != null)
         {
             var obj = watched.Owner;
-            obj.GetComponent<Door>()?.ChangeDoorState();
-            obj.GetComponent<WatchThing>()?.WatchThis();
-            obj.GetComponent<GetThing>()?.GetThis();
+            var door = obj.GetComponent<Door>();
+            var watch = obj.GetComponent<WatchThing>();
+            var get = obj.GetComponent<GetThing>();
+            used = (door != null && door.Usable) || (watch != null && watch.Usable) || (get != null && get.Usable);
+            door?.ChangeDoorState();
+            watch?.WatchThis();
+            get?.GetThis();
         }
         var player = Manager?.player;
         if (player == null) return;
-        if (player.nowCatched != null) { player.ThrowProp(); return; }
+        // Opening a door or taking a spot keeps what the player carries: a story item thrown by the same
+        // press was easily lost. No mission needs a throw at a fixture that answers the click.
+        if (player.nowCatched != null) { if (!used) player.ThrowProp(); return; }
         if (watched == null) return;
         var catched = watched.Owner.GetComponent<Catched>();
         if (catched != null) { player.Catched(catched); return; }
@@ -260,15 +305,34 @@ public class GamePlayPanel : Component
     public void OpenHintPanel(string newText, bool isWrong)
     {
         hintPanelIsWrong = isWrong;
+        if (!isWrong) OweHintStep();
         if (hintText != null) hintText.Text = newText;
         hintPanel?.SetActive(true);
-        Log.Event("hint", newText);
+        Log.Event("hint", LocalizationManager.ShownText(newText));
+    }
+
+    // Each normal hint is one step of the mission it was shown in. A hint that replaces another before
+    // the panel was closed keeps the first one's step; steps of a mission that has ended since go to no
+    // other mission.
+    private int _hintSteps;
+    private TargetStage _hintMission;
+
+    private void OweHintStep()
+    {
+        var now = Manager?.nowTarget ?? TargetStage.无;
+        if (_hintMission != now) _hintSteps = 0;
+        _hintMission = now;
+        _hintSteps++;
     }
 
     private void HintCloseClicked()
     {
         Click();
-        if (!hintPanelIsWrong) Manager?.TryDoMession();
+        int steps = _hintSteps;
+        _hintSteps = 0;
+        var gm = Manager;
+        if (gm != null && gm.nowTarget == _hintMission)
+            for (int i = 0; i < steps; i++) gm.TryDoMession();
         hintPanel?.SetActive(false);
     }
 
@@ -340,7 +404,7 @@ public class GamePlayPanel : Component
     private void ReviveReward()
     {
         var player = Manager?.player;
-        player?.Owner.SetLocalPose(RevivePosition, MathX.FromEuler(ReviveEuler));
+        if (player != null && revivePoint != null) player.Owner.SetLocalPose(revivePoint.LocalPosition, revivePoint.LocalRotation);
         Revive();
     }
 

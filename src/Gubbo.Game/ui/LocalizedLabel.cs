@@ -34,7 +34,25 @@ public sealed class LocalizedLabel : Component
         string? value = LocalizationManager.GetInstance().GetValue(key);
         if (ReferenceEquals(value, _shown)) return;
         _shown = value;
-        if (value != null && thisText != null) thisText.Text = value;
+        if (value != null && thisText != null) thisText.Text = Fill(value);
+    }
+
+    public const string SettingsToken = "{settings}";
+
+    // The privacy text names the folder the settings are really kept in (--config-dir, XDG or home).
+    private string Fill(string value)
+    {
+        if (!value.Contains(SettingsToken, StringComparison.Ordinal)) return value;
+        return value.Replace(SettingsToken, ShortPath(Host.Store.Directory), StringComparison.Ordinal);
+    }
+
+    /// <summary>A folder as a player would write it: the home folder as "~".</summary>
+    public static string ShortPath(string dir)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 1 && (dir == home || dir.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
+            return "~" + dir[home.Length..];
+        return dir;
     }
 
     public override void OnValidate(List<string> errors)

@@ -6,8 +6,8 @@ namespace Gubbo.Game;
 /// states for the publisher. It clicks on its own audio source, not through the game's sound manager.</summary>
 public class MainMenuPanel : Component
 {
-    public const string OnText = "开";
-    public const string OffText = "关";
+    public static string OnText => LocalizationManager.Zh("value_on");
+    public static string OffText => LocalizationManager.Zh("value_off");
 
     public Button? settingBtn;
     public Button? startBtn;
@@ -25,6 +25,10 @@ public class MainMenuPanel : Component
     public AudioSource? thisSource;
     public AudioClip? click_SE;
     public SceneObject? loadText;
+    /// <summary>Ends the program (a desktop game needs a way out besides the window's close box).</summary>
+    public Button? quitBtn;
+    /// <summary>The privacy notice, opened by its own binding; Esc closes it like the settings panel.</summary>
+    public PanelSwitch? privacyPanel;
     /// <summary>Continue: shown above Start while a saved story can be continued.</summary>
     public Button? continueBtn;
     /// <summary>The mission that Continue resumes, as the mission list names it.</summary>
@@ -33,7 +37,7 @@ public class MainMenuPanel : Component
     public ConfirmDialog? confirmDialog;
     /// <summary>Says that the saved story could not be put back (shown once, where Continue would be).</summary>
     public Label? restoreNotice;
-    /// <summary>How far Start and Settings move down to make room for Continue.</summary>
+    /// <summary>How far Start, Settings and Quit move down to make room for Continue.</summary>
     public float continueShift;
 
     private Checkpoint? _checkpoint;
@@ -61,6 +65,28 @@ public class MainMenuPanel : Component
         settingCloseBtn?.OnClick.AddListener(CloseSetting);
         ysBtn?.OnClick.AddListener(Privacy);
         continueBtn?.OnClick.AddListener(ContinueGame);
+        quitBtn?.OnClick.AddListener(QuitGame);
+    }
+
+    /// <summary>Esc on the menu: closes the open panel, the one on top first. False when none was open.</summary>
+    public bool Back()
+    {
+        if (confirmDialog != null && confirmDialog.IsOpen)
+        {
+            confirmDialog.Cancel();
+            return true;
+        }
+        if (privacyPanel != null && privacyPanel.IsOpen)
+        {
+            privacyPanel.Close();
+            return true;
+        }
+        if (settingPanel != null && settingPanel.ActiveSelf)
+        {
+            CloseSetting();
+            return true;
+        }
+        return false;
     }
 
     private void ShowSavedStory()
@@ -73,6 +99,7 @@ public class MainMenuPanel : Component
             if (continueMission != null) continueMission.Text = MissionTables.ListName(_checkpoint!.Mission);
             Shift(startBtn);
             Shift(settingBtn);
+            Shift(quitBtn);
         }
         var problem = GameManager.RestoreProblem;
         GameManager.RestoreProblem = null;
@@ -175,4 +202,10 @@ public class MainMenuPanel : Component
 
     // The privacy panel itself is opened by the button's own binding in the scene.
     private void Privacy() => Click();
+
+    private void QuitGame()
+    {
+        Click();
+        Host.Quit();
+    }
 }

@@ -8,6 +8,8 @@ public sealed class PanelSwitch : Component
     /// <summary>The panel; this object when left empty.</summary>
     public SceneObject? panel;
 
+    public bool IsOpen => (panel ?? Owner).ActiveSelf;
+
     public void Open() => (panel ?? Owner).SetActive(true);
 
     /// <summary>Closes with a click, as every button does.</summary>

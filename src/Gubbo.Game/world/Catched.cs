@@ -7,9 +7,6 @@ namespace Gubbo.Game;
 /// switches that hand it between the player, the bed and free physics.</summary>
 public class Catched : Component
 {
-    /// <summary>Objects below this world height have fallen out of the house.</summary>
-    public const float FallHeight = -7.7f;
-
     public string showName = "";
     public Vector3 localpos;
     public Vector3 localrot;
@@ -27,7 +24,7 @@ public class Catched : Component
     /// <summary>Per-frame step: brings back an object that fell out of the house.</summary>
     protected override void Update()
     {
-        if (Owner.Position.Y < FallHeight) CallBackCatched();
+        if (HasFallen(Owner)) CallBackCatched();
     }
 
     /// <summary>Stops the object and puts it in its reset pose under whatever parent it has now.</summary>
@@ -67,15 +64,22 @@ public class Catched : Component
         if (rigd != null) rigd.Velocity = Vector3.Zero;
     }
 
-    /// <summary>The rescue spot: 0.5 along the player's forward, at world height −2 (plus half the
-    /// forward's rise), whatever the player's own height.</summary>
+    /// <summary>Below the story's fall line: out of the house.</summary>
+    internal static bool HasFallen(SceneObject obj)
+    {
+        var gm = GameManager.instance;
+        return gm.Exists() && gm.fallLine != null && obj.Position.Y < gm.fallLine.Position.Y;
+    }
+
+    /// <summary>The rescue spot: 0.5 along the player's forward, at the rescue line's height (plus half
+    /// the forward's rise), whatever the player's own height.</summary>
     internal static void PlaceInFrontOfPlayer(SceneObject obj)
     {
         var gm = GameManager.instance;
-        if (!gm.Exists() || !gm.player.Exists()) return;
+        if (!gm.Exists() || !gm.player.Exists() || gm.rescueLine == null) return;
         var body = gm.player.Owner;
         Vector3 p = body.Position;
         Vector3 f = body.Forward;
-        obj.Position = new Vector3(p.X + 0.5f * f.X, 0.5f * f.Y - 2f, p.Z + 0.5f * f.Z);
+        obj.Position = new Vector3(p.X + 0.5f * f.X, 0.5f * f.Y + gm.rescueLine.Position.Y, p.Z + 0.5f * f.Z);
     }
 }

@@ -20,6 +20,16 @@ public class GetThing : Component
         set => alwaysGet = value;
     }
 
+    /// <summary>A click now does something (takes the spot or shows the refusal).</summary>
+    public bool Usable
+    {
+        get
+        {
+            var gm = GameManager.instance;
+            return !alwaysGet && gm.Exists() && targetMession == gm.nowTarget;
+        }
+    }
+
     public void GetThis()
     {
         var gm = GameManager.instance;

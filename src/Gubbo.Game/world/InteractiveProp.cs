@@ -23,6 +23,7 @@ public class InteractiveProp : Catched
         if (pet != null)
         {
             if (!Feed(gm, pet)) return;
+            ShowFeedProgress(gm, pet);
         }
         else
         {
@@ -31,10 +32,20 @@ public class InteractiveProp : Catched
                 adult.ChangeEmotion(AdultEmotion.无);
         }
 
-        if (gm.nowTarget == TargetStage.Day1_Mession3 && showName == "摄像头" && gm.gamePlayPanel.Exists())
-            gm.gamePlayPanel.OpenHintPanel("获得衣柜的钥匙!", false);
+        if (gm.nowTarget == TargetStage.Day1_Mession3 && showName == LocalizationManager.Zh("name.camera") && gm.gamePlayPanel.Exists())
+            gm.gamePlayPanel.OpenHintPanel(LocalizationManager.Zh("hint.key"), false);
         gm.TryDoMession();
         if (needDestory) Owner.Destroy();
+    }
+
+    /// <summary>The pet's own speech stays "still hungry"; the player says how many portions are left.</summary>
+    private static void ShowFeedProgress(GameManager gm, gubbo p)
+    {
+        var chat = gm.gamePlayPanel.Exists() ? gm.gamePlayPanel.playerChat : null;
+        if (!chat.Exists()) return;
+        chat.OpenChatBox(p.canEatNum > 0
+            ? WorldTexts.Format(WorldTexts.FeedLeft, p.showName, p.canEatNum)
+            : WorldTexts.Format(WorldTexts.FeedFull, p.showName));
     }
 
     /// <summary>One portion for the pet; false when it has nothing left to eat.</summary>

@@ -26,6 +26,13 @@ public class Player : Component
     public AudioClip? walk_SE;
     public bool isDie;
     private float resetRigdVIndex;
+    /// <summary>Where the player wakes: the body starts at this mark's position.</summary>
+    [Required] public SceneObject? spawnPoint;
+
+    protected override void Awake()
+    {
+        if (spawnPoint != null) Owner.LocalPosition = spawnPoint.LocalPosition;
+    }
 
     protected override void Start()
     {
@@ -51,6 +58,8 @@ public class Player : Component
             timeIndex = 0f;
         }
 
+        KeepHeldOutOfWalls();
+
         if (HeadCamera != null)
         {
             Vector3 e = HeadCamera.LocalEulerAngles;
@@ -74,6 +83,44 @@ public class Player : Component
         }
     }
 
+    private bool _heldPulledIn;
+
+    /// <summary>The carried thing is drawn back towards the eye when a wall or a piece of furniture
+    /// stands between the eye and the hold point, so it neither vanishes into the wall nor is thrown
+    /// from inside it.</summary>
+    private void KeepHeldOutOfWalls()
+    {
+        if (!nowCatched.Exists() || HeadCamera == null || catchTrans == null) { _heldPulledIn = false; return; }
+        var item = nowCatched.Owner;
+        Vector3 eye = HeadCamera.Position;
+        Vector3 hold = catchTrans.TransformPoint(nowCatched.localpos);
+        Vector3 d = hold - eye;
+        float len = d.Length();
+        if (len < 1e-3f) return;
+        d /= len;
+        float r = HeldRadius(nowCatched);
+        if (Scene.Physics.Raycast(new Ray(eye, d), len + r, out var hit, hitTriggers: false, ignore: Owner)
+            && hit.Collider != null && !hit.Collider.Owner.IsDescendantOf(item))
+        {
+            item.Position = eye + d * MathF.Max(0.12f, hit.Distance - r);
+            _heldPulledIn = true;
+        }
+        else if (_heldPulledIn)
+        {
+            item.SetLocalPose(nowCatched.localpos, MathX.FromEuler(nowCatched.localrot));
+            _heldPulledIn = false;
+        }
+    }
+
+    private static float HeldRadius(Catched item)
+    {
+        var c = item.Owner.GetComponent<Collider>();
+        if (c == null) return 0.1f;
+        var (min, max) = ThrowAim.Bounds(c);
+        var half = (max - min) * 0.5f;
+        return MathF.Min(MathF.Max(half.X, MathF.Max(half.Y, half.Z)), 0.45f);
+    }
+
     // Bumps leave the body drifting; it is stopped a while after the latest one.
     protected override void OnCollisionEnter(Collision collision) => resetRigdVIndex = SettleDelay;
 
@@ -87,7 +134,17 @@ public class Player : Component
     {
         Owner.LocalPosition += moveSpeed * forward * Owner.Forward;
         Owner.LocalPosition += moveSpeed * side * Owner.Right;
+        // The walk sets the position; a push from a bump (the fridge, a pet, a door) must not carry on
+        // as a drift. Falling keeps its speed.
+        _body ??= Owner.GetComponent<RigidBody>();
+        if (_body != null)
+        {
+            var v = _body.Velocity;
+            if (v.X != 0f || v.Z != 0f) _body.Velocity = new Vector3(0f, v.Y, 0f);
+        }
     }
+
+    private RigidBody? _body;
 
     /// <summary>x yaws the body, y pitches the head (positive looks up).</summary>
     public void PlayerRotate(Vector2 rotV)
@@ -122,7 +179,7 @@ public class Player : Component
         item.ColliderSwtich(false);
         item.ResetState();
         nowCatched = item;
-        SetCatchLabel(gm, "丢出");
+        SetCatchLabel(gm, LocalizationManager.Zh("catch.throw"));
 
         var pet = item.Owner.GetComponent<gubbo>();
         if (pet != null)
@@ -134,9 +191,9 @@ public class Player : Component
             if (pet.foodCheck != null) pet.foodCheck.Enabled = false;
         }
 
-        if (gm.Exists() && gm.nowTarget == TargetStage.Day1_Mession3 && item.showName == "摄像头"
+        if (gm.Exists() && gm.nowTarget == TargetStage.Day1_Mession3 && item.showName == LocalizationManager.Zh("name.camera")
             && gm.gamePlayPanel.Exists() && gm.gamePlayPanel.playerChat.Exists())
-            gm.gamePlayPanel.playerChat.OpenChatBox("感觉是它在盯着我，要找个地方丢掉它");
+            gm.gamePlayPanel.playerChat.OpenChatBox(LocalizationManager.Zh("say.camera"));
     }
 
     /// <summary>Throws the carried object along the main camera's view with a one-step push.</summary>
@@ -148,7 +205,7 @@ public class Player : Component
             return;
         }
         var gm = GameManager.instance;
-        SetCatchLabel(gm, "抓取");
+        SetCatchLabel(gm, LocalizationManager.Zh("catch.grab"));
         var item = nowCatched;
         var body = item.Owner.GetComponent<RigidBody>();
         if (body != null)
@@ -156,7 +213,24 @@ public class Player : Component
             body.UseGravity = true;
             var cam = Scene.MainCamera;
             Vector3 dir = cam != null ? cam.Owner.Forward : Owner.Forward;
-            body.AddForce(throwForce * dir);
+            var panel = gm.Exists() ? gm.gamePlayPanel : null;
+            Vector3 from = item.Owner.Position;
+            if (panel.Exists() && ThrowAim.TargetPoint(item, panel.nowWatched, panel.AimPoint) is { } target)
+            {
+                // Dropped into the target: the push that gives the lob's speed in one step.
+                var v = ThrowAim.Lob(from, target, Scene.Physics.Gravity);
+                body.AddForce(v * body.Mass / Time.FixedDeltaTime);
+            }
+            else
+            {
+                // The hand is below the crosshair: throw towards where the crosshair rests.
+                if (panel.Exists())
+                {
+                    var toward = panel.AimPoint - from;
+                    if (toward.LengthSquared() > 0.04f && Vector3.Dot(toward, dir) > 0f) dir = Vector3.Normalize(toward);
+                }
+                body.AddForce(throwForce * dir);
+            }
         }
         item.Owner.SetParent(propOriginalParent, true);
         item.ColliderSwtich(true);

@@ -11,6 +11,16 @@ public class WatchThing : Component
     public bool onlyWatch;
     public TargetStage targetMession;
 
+    /// <summary>A click now does something.</summary>
+    public bool Usable
+    {
+        get
+        {
+            var gm = GameManager.instance;
+            return !onlyWatch && gm.Exists() && targetMession == gm.nowTarget;
+        }
+    }
+
     public void WatchThis()
     {
         var gm = GameManager.instance;

@@ -42,9 +42,11 @@ public sealed class AnimationClip
         try
         {
             if (!assets.Exists(path)) { error = $"{path}: animation clip not found"; return null; }
-            text = assets.ReadText(path);
+            var read = AssetStore.ReadLimited(assets.FullPath(path), out string? readError);
+            if (read == null) { error = $"{path}: {readError}"; return null; }
+            text = read;
         }
-        catch (Exception ex) when (ex is IOException or ArgumentException or UnauthorizedAccessException)
+        catch (ArgumentException ex)
         {
             error = $"{path}: {ex.Message}";
             return null;
@@ -68,7 +70,7 @@ public sealed class AnimationClip
         }
         catch (YamlException ex)
         {
-            error = $"{path}:{ex.Start.Line}: {ex.Message}";
+            error = $"{path}:{ex.Start.Line}:{ex.Start.Column}: {YamlGuard.Describe(ex)}";
             return null;
         }
     }
@@ -81,8 +83,7 @@ public sealed class AnimationClip
 
         public AnimationClip Read(string text)
         {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(text));
+            var stream = YamlGuard.Load(text);
             if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
                 throw new ClipFormatException($"{path}:1: a clip is a mapping with length, tracks and events");
 

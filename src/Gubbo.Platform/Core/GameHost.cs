@@ -11,7 +11,8 @@ public sealed class GameHost
         Log = options.Log ?? new GameLog();
         Log.BindClock(() => Time.SceneTime);
         Assets = new AssetStore(options.AssetsRoot ?? AssetStore.FindRoot(), Log);
-        Store = new SettingsStore(options.ConfigDirectory ?? SettingsStore.DefaultDirectory(), Log);
+        Store = new SettingsStore(options.ConfigDirectory ?? SettingsStore.DefaultDirectory(
+            options.AppName ?? throw new ArgumentException("the host needs a config directory or an app name")), Log);
         Bridge = new PublisherBridge(Log, options.Channel ?? "");
         Random = new GameRandom(options.Seed);
         Audio = options.Audio ?? new RecordingAudioBackend();
@@ -34,6 +35,17 @@ public sealed class GameHost
     public event Action<Scene>? SceneLoaded;
     /// <summary>Raised after every frame (autoplay and tooling hook here).</summary>
     public event Action? FrameDone;
+
+    /// <summary>The game asked to end the program (the menu's quit button); whoever runs the frames
+    /// stops after the current one.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Event("quit", "");
+    }
 
     /// <summary>Loads a scene by name at the end of the current frame (at once when no frame runs).</summary>
     public void LoadScene(string name)
@@ -94,7 +106,7 @@ public sealed class GameHost
     /// <summary>Steps <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
     public void Frames(int frames, float delta = 1f / 60f)
     {
-        for (int i = 0; i < frames; i++) Frame(delta);
+        for (int i = 0; i < frames && !QuitRequested; i++) Frame(delta);
     }
 
     /// <summary>Steps until <paramref name="seconds"/> of unscaled time have passed.</summary>
@@ -123,7 +135,10 @@ public sealed class GameHost
 public sealed class HostOptions
 {
     public string? AssetsRoot { get; init; }
+    /// <summary>Where the settings file lives; null takes the user's config folder named after <see cref="AppName"/>.</summary>
     public string? ConfigDirectory { get; init; }
+    /// <summary>The folder name under the user's config directory.</summary>
+    public string? AppName { get; init; }
     public string? Channel { get; init; }
     public int? Seed { get; init; }
     public GameLog? Log { get; init; }

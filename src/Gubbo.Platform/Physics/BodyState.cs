@@ -25,6 +25,11 @@ internal sealed class BodyState
     public bool Dirty;
     public bool ShapesDirty = true;
     public bool WasActive;
+    /// <summary>Radius of a sphere at the centre of mass that lies inside the solid shapes (0: none);
+    /// what a fast body sweeps so it cannot pass through a wall between two steps.</summary>
+    public float InnerRadius;
+    /// <summary>An out-of-range pose or velocity was logged for this body (once is enough).</summary>
+    public bool Reported;
 
     // Settings last pushed to the body, to notice field edits.
     public float AppliedMass = float.NaN;

@@ -37,10 +37,13 @@ public abstract class Collider : Component
     public override void OnValidate(List<string> errors)
     {
         if (!PhysicsChecks.IsFinite(Center)) errors.Add($"{GetType().Name}.Center must be finite");
+        int before = errors.Count;
         ValidateSize(errors);
         var s = Owner.LossyScale;
         if (PhysicsChecks.IsFinite(s) && (s.X == 0f || s.Y == 0f || s.Z == 0f))
             errors.Add($"{GetType().Name} has zero size: its object's scale is {s}");
+        else if (errors.Count == before && PhysicsChecks.IsFinite(s) && ScaledSize(s) is var size && !size.InLimits)
+            errors.Add($"{GetType().Name} is {size.Describe()} after its object's scale (each size between {PhysicsChecks.MinSize} and {PhysicsChecks.MaxSize} m)");
         PhysicsChecks.CheckPose(Owner, errors);
     }
 

@@ -170,7 +170,7 @@ public sealed partial class PhysicsWorld
         var pos = obj.Position;
         var rot = obj.Rotation;
         var center = c.Center * obj.LossyScale;
-        if (!size.IsValid || !PhysicsChecks.IsFinite(pos) || !PhysicsChecks.IsFinite(rot) || !PhysicsChecks.IsFinite(center))
+        if (!size.IsValid || !PhysicsChecks.InWorld(pos) || !PhysicsChecks.IsFinite(rot) || !PhysicsChecks.InWorld(center))
         {
             if (cs.Body != null) _scene.Host.Log.Error($"{c}: collider has an invalid size or pose and is left out of physics");
             DetachShape(c);
@@ -287,6 +287,7 @@ public sealed partial class PhysicsWorld
             if (total > 0f) com = sum / total;
         }
         st.ComOffset = com;
+        st.InnerRadius = 0f;
 
         for (int i = 0; i < st.Colliders.Count; i++)
         {
@@ -304,10 +305,21 @@ public sealed partial class PhysicsWorld
             cs.Shape = new ColliderShape(c, ColliderShape.CreatePrimitive(cs.Size), offset, rot);
             jb.AddShape(cs.Shape, MassInertiaUpdateMode.Preserve);
             RegisterShape(cs.Shape);
+            if (!c.IsTrigger)
+            {
+                float inner = InscribedRadius(cs.Size);
+                st.InnerRadius = st.InnerRadius == 0f ? inner : MathF.Min(st.InnerRadius, inner);
+            }
         }
         ApplyMass(st);
         SyncFromObject(st, true);
     }
+
+    private static float InscribedRadius(ShapeSize s) => s.Kind switch
+    {
+        ColliderKind.Box => 0.5f * MathF.Min(s.Value.X, MathF.Min(s.Value.Y, s.Value.Z)),
+        _ => s.Value.X,
+    };
 
     private static float Volume(ShapeSize s) => s.Kind switch
     {
@@ -320,7 +332,7 @@ public sealed partial class PhysicsWorld
     private static void ApplyMass(BodyState st)
     {
         var rb = st.Component!;
-        float mass = float.IsFinite(rb.Mass) && rb.Mass > 0f ? rb.Mass : 1f;
+        float mass = float.IsFinite(rb.Mass) && rb.Mass > 0f ? Math.Clamp(rb.Mass, PhysicsChecks.MinMass, PhysicsChecks.MaxMass) : 1f;
         var inertia = JSymmetricMatrix.Zero;
         float total = 0f;
         for (int i = 0; i < st.Colliders.Count; i++)
@@ -400,7 +412,7 @@ public sealed partial class PhysicsWorld
         rb.PendingForce = Vector3.Zero;
         var jb = st.Body;
         if (rb.IsKinematic || !jb.IsValid || !PhysicsChecks.IsFinite(f)) return;
-        jb.Velocity = (Vector3)jb.Velocity + f * (dt / jb.Mass);
+        jb.Velocity = PhysicsChecks.Clamp((Vector3)jb.Velocity + f * (dt / jb.Mass), PhysicsChecks.MaxSpeed);
         jb.SetActivationState(true);
     }
 
@@ -411,9 +423,9 @@ public sealed partial class PhysicsWorld
         var pos = obj.Position;
         var rot = obj.Rotation;
         if (!force && pos == st.SyncedPosition && rot == st.SyncedRotation) return;
-        if (!PhysicsChecks.IsFinite(pos) || !PhysicsChecks.IsFinite(rot))
+        if (!PhysicsChecks.InWorld(pos) || !PhysicsChecks.IsFinite(rot))
         {
-            _scene.Host.Log.Error($"{obj.Path}: pose is not a finite number; its body was not moved");
+            ReportOnce(st, $"{obj.Path}: pose is not a finite number or far outside the world; its body was not moved");
             return;
         }
         st.SyncedPosition = pos;
@@ -436,12 +448,45 @@ public sealed partial class PhysicsWorld
             if (!jb.IsActive || st.Dirty) continue;
             Quaternion rot = jb.Orientation;
             Vector3 pos = (Vector3)jb.Position - Vector3.Transform(st.ComOffset, rot);
-            if (!PhysicsChecks.IsFinite(pos) || !PhysicsChecks.IsFinite(rot)) continue;
+            if (!PhysicsChecks.InWorld(pos) || !PhysicsChecks.IsFinite(rot) || !PhysicsChecks.IsFinite(jb.Velocity) || !PhysicsChecks.IsFinite(jb.AngularVelocity))
+            {
+                ResetBody(st);
+                continue;
+            }
             var obj = st.Component!.Owner;
             obj.SetWorldPoseFromPhysics(pos, rot);
             st.SyncedPosition = obj.Position;
             st.SyncedRotation = obj.Rotation;
         }
+    }
+
+    /// <summary>A body the solver sent to NaN or out of the world goes back to its last good pose, at rest.</summary>
+    private void ResetBody(BodyState st)
+    {
+        var jb = st.Body;
+        ReportOnce(st, $"{st.Component!.Owner.Path}: physics went out of range; the body is put back at rest");
+        jb.Velocity = Vector3.Zero;
+        jb.AngularVelocity = Vector3.Zero;
+        jb.Orientation = PhysicsChecks.IsFinite(st.SyncedRotation) ? st.SyncedRotation : Quaternion.Identity;
+        jb.Position = st.SyncedPosition + Vector3.Transform(st.ComOffset, st.SyncedRotation);
+        var shapes = jb.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _world.DynamicTree.Update(shapes[i]);
+    }
+
+    /// <summary>Writes the simulation's own position and velocity past every check, as a solver
+    /// blow-up would (tests of the recovery).</summary>
+    internal void ForceRawState(RigidBody rb, Vector3 position, Vector3 velocity)
+    {
+        if (rb.State is not { } st || !st.Body.IsValid) return;
+        st.Body.Position = position;
+        st.Body.Velocity = velocity;
+    }
+
+    private void ReportOnce(BodyState st, string message)
+    {
+        if (st.Reported) return;
+        st.Reported = true;
+        _scene.Host.Log.Error(message);
     }
 
     private static bool NearlyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;

@@ -48,7 +48,9 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _bodies.Count; i++) ApplyForce(_bodies[i], dt);
         _world.Gravity = Gravity;
         _stepIndex++;
+        NoteFastBodies(dt);
         _world.Step(dt, false);
+        StopTunnelling();
         WriteBack();
         UpdateTriggers();
         UpdateContacts();

@@ -40,8 +40,8 @@ public class RigidBody : Component
         get => State != null ? State.Body.Velocity : StoredVelocity;
         set
         {
-            StoredVelocity = value;
-            if (State != null && float.IsFinite(value.X + value.Y + value.Z)) State.Body.Velocity = value;
+            StoredVelocity = value = PhysicsChecks.Clamp(value, PhysicsChecks.MaxSpeed);
+            if (State != null) State.Body.Velocity = value;
         }
     }
 
@@ -50,14 +50,23 @@ public class RigidBody : Component
         get => State != null ? State.Body.AngularVelocity : StoredAngularVelocity;
         set
         {
-            StoredAngularVelocity = value;
-            if (State != null && float.IsFinite(value.X + value.Y + value.Z)) State.Body.AngularVelocity = value;
+            StoredAngularVelocity = value = PhysicsChecks.Clamp(value, PhysicsChecks.MaxSpin);
+            if (State != null) State.Body.AngularVelocity = value;
         }
     }
 
     /// <summary>A continuous force acting during the next physics step only
     /// (velocity gain = force × step ÷ mass).</summary>
     public void AddForce(Vector3 force) => PendingForce += force;
+
+    /// <summary>The simulation has put the body to rest; it stays put until something wakes it.</summary>
+    public bool IsSleeping => State != null && !State.Body.IsActive;
+
+    /// <summary>Brings a resting body back into the simulation.</summary>
+    public void WakeUp()
+    {
+        if (State != null && !State.IsStatic && State.Body.IsValid) State.Body.SetActivationState(true);
+    }
 
     protected override void OnEnable() => Scene.Physics.AddBody(this);
 
@@ -81,7 +90,10 @@ public class RigidBody : Component
     public override void OnValidate(List<string> errors)
     {
         if (!float.IsFinite(Mass) || Mass <= 0f) errors.Add($"RigidBody.Mass must be a positive number (got {Mass})");
-        if (CenterOfMass is { } c && !PhysicsChecks.IsFinite(c)) errors.Add("RigidBody.CenterOfMass must be finite");
+        else if (Mass < PhysicsChecks.MinMass || Mass > PhysicsChecks.MaxMass)
+            errors.Add($"RigidBody.Mass must be between {PhysicsChecks.MinMass} and {PhysicsChecks.MaxMass} kg (got {Mass})");
+        if (CenterOfMass is { } c && (!PhysicsChecks.IsFinite(c) || c.Length() > PhysicsChecks.MaxSize))
+            errors.Add($"RigidBody.CenterOfMass must be finite and within {PhysicsChecks.MaxSize} m");
         PhysicsChecks.CheckPose(Owner, errors);
     }
 }

@@ -7,20 +7,17 @@ namespace Gubbo.Platform;
 // Reading YAML nodes and reporting faults at their line and column.
 internal sealed partial class SceneBuilder
 {
+    private const int MaxMessageChars = 300;
+
     private YamlMappingNode? ParseFile(string fullPath, string label)
     {
-        string text;
-        try { text = File.ReadAllText(fullPath); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Error(label, Mark.Empty, File.Exists(fullPath) ? $"cannot read file ({ex.Message})" : "file not found", wholeFile: true);
-            return null;
-        }
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
+        var text = AssetStore.ReadLimited(fullPath, out string? readError);
+        if (text == null) { Error(label, Mark.Empty, readError!, wholeFile: true); return null; }
+        YamlStream stream;
+        try { stream = YamlGuard.Load(text); }
         catch (YamlException ex)
         {
-            Error(label, ex.Start, "YAML syntax: " + ex.Message);
+            Error(label, ex.Start, YamlGuard.Describe(ex));
             return null;
         }
         if (stream.Documents.Count == 0) { Error(label, Mark.Empty, "file is empty", wholeFile: true); return null; }
@@ -34,6 +31,8 @@ internal sealed partial class SceneBuilder
 
     private void Error(string file, Mark mark, string message, bool wholeFile = false)
     {
+        // A fault quoting a long value shows its start only.
+        if (message.Length > MaxMessageChars) message = message[..(MaxMessageChars - 1)] + "…";
         var e = wholeFile ? new SceneLoadError(file, 0, 0, message) : new SceneLoadError(file, (int)mark.Line, (int)mark.Column, message);
         // A prefab used several times reports each of its faults once.
         if (_seen.Add(e)) _errors.Add(e);

@@ -21,6 +21,10 @@ internal sealed partial class SceneBuilder
     private readonly List<FieldWrite> _writes = new();
     private readonly List<PlacedComponent> _placed = new();
     private Scene _scene = null!;
+    private int _objectCount;
+
+    /// <summary>Prefabs inside prefabs multiply; this stops a file from building without end.</summary>
+    internal const int MaxObjects = 50_000;
 
     public SceneBuilder(GameHost host, ComponentTypes types)
     {
@@ -113,6 +117,11 @@ internal sealed partial class SceneBuilder
         if (nameNode == null) Error(ctx, map, "object has no name");
         if (name == null) return (null, nameNode);
 
+        if (++_objectCount > MaxObjects)
+        {
+            if (_objectCount == MaxObjects + 1) Error(ctx, map, $"the scene would hold more than {MaxObjects} objects");
+            return (null, nameNode);
+        }
         var obj = _scene.CreateObject(name, parent);
         if (instanceContext != null) instanceContext.Boundary = obj;
         ApplyPose(map, obj, ctx);

@@ -61,6 +61,28 @@ public sealed class AssetStore
 
     public string ReadText(string relative) => File.ReadAllText(FullPath(relative));
 
+    /// <summary>Largest text file (scene, prefab, clip, text table) read; the shipped house is 65 KB.</summary>
+    public const long MaxTextBytes = 4L << 20;
+
+    /// <summary>The text of a file, or null with a message when it is missing, unreadable or bigger
+    /// than <see cref="MaxTextBytes"/>.</summary>
+    public static string? ReadLimited(string fullPath, out string? error)
+    {
+        try
+        {
+            var info = new FileInfo(fullPath);
+            if (!info.Exists) { error = "file not found"; return null; }
+            if (info.Length > MaxTextBytes) { error = $"file is too big ({info.Length} bytes, at most {MaxTextBytes})"; return null; }
+            error = null;
+            return File.ReadAllText(fullPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot read file ({ex.Message})";
+            return null;
+        }
+    }
+
     /// <summary>A text resource by name ("My/lang" is assets/resources/My/lang.txt); null when missing.</summary>
     public string? LoadTextResource(string name)
     {
@@ -70,7 +92,9 @@ public sealed class AssetStore
             _log?.Error($"{rel}: text resource not found");
             return null;
         }
-        return ReadText(rel);
+        var text = ReadLimited(FullPath(rel), out string? error);
+        if (text == null) _log?.Error($"{rel}: {error}");
+        return text;
     }
 
     public Picture Picture(string relative)
@@ -87,10 +111,12 @@ public sealed class AssetStore
     {
         if (_clips.TryGetValue(relative, out var c)) return c;
         float length = 0f;
+        string? fault = null;
         bool exists = Exists(relative);
-        if (exists) length = AudioClip.ReadWavLength(FullPath(relative));
+        if (exists) length = AudioClip.ReadWavLength(FullPath(relative), out fault);
         else _log?.Error($"{relative}: sound not found");
-        c = new AudioClip(relative, length, exists);
+        if (fault != null) _log?.Error($"{relative}: sound cannot be read ({fault}), playing silence");
+        c = new AudioClip(relative, length, exists) { Readable = fault == null };
         _clips[relative] = c;
         return c;
     }

@@ -4,6 +4,10 @@ namespace Gubbo.Platform;
 
 public enum CanvasRenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 
+/// <summary>How a screen-space canvas follows the window: blending width and height, or shrinking so
+/// that the whole reference layout fits (nothing is cut off in a small or narrow window).</summary>
+public enum CanvasScreenMatch { MatchWidthOrHeight, Shrink }
+
 /// <summary>Root of a UI tree. Screen-space canvases scale with the window from a reference resolution
 /// (blending width and height by <see cref="MatchWidthOrHeight"/>); a world-space canvas (speech
 /// bubbles) is drawn at its object's screen position, scaled by distance.</summary>
@@ -13,6 +17,7 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution = new(1280, 720);
     /// <summary>0 matches width, 1 matches height.</summary>
     public float MatchWidthOrHeight = 0.5f;
+    public CanvasScreenMatch ScreenMatch = CanvasScreenMatch.MatchWidthOrHeight;
     /// <summary>Camera of a screen-space-camera canvas.</summary>
     public Camera? Camera;
     /// <summary>Canvases draw in ascending order; ties keep scene order.</summary>
@@ -29,6 +34,8 @@ public sealed class Canvas : Component
             if (RenderMode == CanvasRenderMode.WorldSpace) return 1f;
             var screen = Scene.ScreenSize;
             if (screen.X <= 0 || screen.Y <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
+            if (ScreenMatch == CanvasScreenMatch.Shrink)
+                return MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y);
             float lw = MathF.Log2(screen.X / ReferenceResolution.X);
             float lh = MathF.Log2(screen.Y / ReferenceResolution.Y);
             return MathF.Pow(2f, lw + (lh - lw) * MathX.Clamp01(MatchWidthOrHeight));

@@ -33,8 +33,26 @@ public sealed class VirtualJoystick : Component
         {
             if (Held) return TouchDirection;
             if (InjectedDirection != Vector2.Zero) return ClampUnit(InjectedDirection);
-            return IsAttached ? ClampUnit(Host.Input.MoveKeys) : Vector2.Zero;
+            return IsAttached ? ClampUnit(_keys) : Vector2.Zero;
         }
+    }
+
+    /// <summary>Seconds the keys take to reach full speed, and to stop: keys are all or nothing, and a
+    /// walk that starts and stops at once overshoots doorways.</summary>
+    public const float KeyRampUp = 0.2f, KeyRampDown = 0.1f;
+
+    private Vector2 _keys;
+
+    /// <summary>One frame of easing the keys' direction <paramref name="current"/> towards
+    /// <paramref name="target"/>.</summary>
+    public static Vector2 EaseKeys(Vector2 current, Vector2 target, float dt)
+    {
+        var d = target - current;
+        float len = d.Length();
+        if (len < 1e-5f) return target;
+        float rate = target.LengthSquared() >= current.LengthSquared() ? 1f / KeyRampUp : 1f / KeyRampDown;
+        float step = rate * dt;
+        return step >= len ? target : current + d / len * step;
     }
 
     protected override void Awake() => RememberKnobRest();
@@ -43,6 +61,7 @@ public sealed class VirtualJoystick : Component
     /// release hooks fire (the footsteps follow the keyboard too).</summary>
     protected internal override void Update()
     {
+        _keys = Held ? Vector2.Zero : EaseKeys(_keys, ClampUnit(Host.Input.MoveKeys), Time.UnscaledDeltaTime);
         if (Held) return;
         var keys = Host.Input.MoveKeys;
         bool down = keys != Vector2.Zero;

@@ -90,6 +90,47 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void VersionIsTheOneInTheBuildProps()
+    {
+        var (code, stdout, _) = Run("--version");
+        Assert.Equal(0, code);
+        string props = "";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null && props == ""; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) props = File.ReadAllText(Path.Combine(dir.FullName, "Directory.Build.props"));
+        string version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.NotEqual("", version);
+        Assert.Equal($"gubbo {version}\n", stdout.ReplaceLineEndings("\n"));
+        Assert.Equal(version, GameVersion.Text);
+    }
+
+    [Fact]
+    public void AFaultMidGameLeavesACrashReportAndTheRunsLogInTheConfigFolder()
+    {
+        void Fail(GameHost h) => h.FrameDone += () => { if (h.Time.FrameCount == 3) throw new InvalidOperationException("lamp fell off"); };
+        Program.HostCreated += Fail;
+        try
+        {
+            var (code, _, stderr) = Run("--headless", "--scene", "Room", "--frames", "10");
+            Assert.Equal(1, code);
+            string config = Path.Combine(_assets, "config");
+            Assert.Contains("the game stopped: InvalidOperationException: lamp fell off", stderr);
+            Assert.Contains(Path.Combine(config, CrashReport.FileName), stderr);
+            Assert.DoesNotContain("   at ", stderr);
+            string report = File.ReadAllText(Path.Combine(config, CrashReport.FileName));
+            Assert.Contains("scene: Room\n", report);
+            Assert.Contains("lamp fell off", report);
+            Assert.Contains("   at ", report);
+            string log = File.ReadAllText(Path.Combine(config, LogFile.FileName));
+            Assert.Contains("scene Room", log);
+            Assert.Contains("crash: InvalidOperationException: lamp fell off", log);
+        }
+        finally
+        {
+            Program.HostCreated -= Fail;
+        }
+    }
+
+    [Fact]
     public void HeadlessRunStepsTheAskedFramesOrSixHundred()
     {
         var (code, stdout, stderr) = Run("--headless", "--scene", "Room", "--frames", "7", "--seed", "3", "--channel", "taptap", "--size", "800x600");
@@ -151,5 +192,14 @@ public sealed class CommandLineTests : IDisposable
             stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
         Assert.Equal(1, Run("--check-scene", "scenes/Gone.yaml").Code);
+    }
+
+    [Fact]
+    public void Autoplay_headless_runs_the_bot_on_the_game_scene_and_says_where_it_stopped()
+    {
+        var o = new StringWriter();
+        int code = Program.Run(["--headless", "--autoplay", "--frames", "30", "--config-dir", Path.Combine(_assets, "config")], o, new StringWriter());
+        Assert.Equal(1, code);
+        Assert.EndsWith("stuck at Day1_Mession1", o.ToString().TrimEnd());
     }
 }

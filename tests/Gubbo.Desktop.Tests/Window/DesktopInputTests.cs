@@ -162,4 +162,74 @@ public sealed class DesktopInputTests : IDisposable
         Steps(2);
         Assert.Equal(0, _host.Store.GetInt("fullscreen"));
     }
+
+    private void CaptureByClick()
+    {
+        Xdo("mousemove", "700", "330");
+        Steps(3);
+        Click();
+        Assert.True(_window.Input.Captured, "click on the view did not capture the mouse");
+    }
+
+    [Fact]
+    public void A_page_lends_the_mouse_out_and_the_view_takes_it_back_when_it_closes()
+    {
+        var panel = _host.Scene!.FindComponent<GamePlayPanel>()!;
+        var gm = GameManager.instance!;
+        CaptureByClick();
+
+        Key("Escape");
+        Assert.True(panel.pausePanel!.ActiveInHierarchy);
+        Assert.False(_window.Input.Captured);
+        Key("Escape");
+        Assert.False(panel.pausePanel.ActiveInHierarchy);
+        Assert.True(_window.Input.Captured, "closing the pause panel did not capture the mouse again");
+
+        Key("h");
+        Assert.True(panel.hintPanel!.ActiveInHierarchy);
+        Assert.False(_window.Input.Captured);
+        Key("Return");
+        Assert.True(_window.Input.Captured, "closing the hint did not capture the mouse again");
+
+        // A story page takes the keys first: Esc does not pause behind it, Enter shows all its lines,
+        // then continues, and the view has the mouse again.
+        gm.StartSequence(gm.ShowPlot(new List<string> { "一", "二", "三" }));
+        Steps(45);
+        Assert.True(_window.Input.OnStoryPage);
+        Assert.False(_window.Input.Captured);
+        Key("Escape");
+        Assert.False(panel.pausePanel.ActiveInHierarchy, "Esc on a story page opened the pause panel");
+        Assert.Equal(1f, _host.Time.TimeScale);
+        Key("Return");
+        var lines = gm.plotText!.Owner.Parent!;
+        Assert.True(lines.GetChild(lines.ChildCount - 1).ActiveInHierarchy, "Enter did not show all lines");
+        Steps((int)(gm.flotShowDur * 60) + 10);
+        Key("Return");
+        Assert.False(gm.plotFade!.Owner.ActiveInHierarchy, "Enter did not continue the story page");
+        Assert.True(_window.Input.Captured, "closing the story page did not capture the mouse again");
+    }
+
+    [Fact]
+    public void F3_shows_and_hides_the_touch_readout()
+    {
+        var readout = _host.Scene!.FindComponent<GamePlayPanel>()!.testText!.Owner;
+        Assert.False(readout.ActiveInHierarchy);
+        Key("F3");
+        Assert.True(readout.ActiveInHierarchy);
+        Key("F3");
+        Assert.False(readout.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Esc_on_the_menu_closes_the_settings_window()
+    {
+        _host.LoadScene("MenuScene");
+        Steps(5);
+        var menu = _host.Scene!.FindComponent<MainMenuPanel>()!;
+        menu.settingBtn!.Click();
+        Steps(2);
+        Key("Escape");
+        Assert.False(menu.settingPanel!.ActiveSelf);
+    }
 }
+

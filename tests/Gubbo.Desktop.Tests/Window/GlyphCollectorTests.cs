@@ -29,8 +29,8 @@ public sealed class GlyphCollectorTests : IDisposable
         Assert.Contains(0x1F431, set); // outside the basic plane: one codepoint, not two halves
         Assert.DoesNotContain(0xD83D, set);
         Assert.DoesNotContain(0x9F98, set); // not read from binary files
-        // Literals of the game code ("丢出" is the catch button's label while holding something).
-        foreach (var c in "丢出") Assert.Contains((int)c, set);
+        // Literals of the game code ("双重管理器" is a log line of the cutscene director).
+        foreach (var c in "双重管理器") Assert.Contains((int)c, set);
         foreach (var c in "咕宝") Assert.Contains((int)c, set);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gubbo.Game.Tests.World;
 using Gubbo.Platform;
+using Gubbo.Platform.Testing;
 using Xunit;
 
 namespace Gubbo.Game.Tests.Creatures;
@@ -151,14 +152,14 @@ public sealed class PetTests : IDisposable
         _w.Mission = TargetStage.Day1_Mession2;
         _pet.G.haveFirstHit = true;
         _pet.Root.SetParent(_w.Player.catchTrans);
-        Events.TriggerEnter(_pet.G, trigger);
+        ComponentProbe.TriggerEnter(_pet.G, trigger);
         Assert.True(_pet.G.haveFirstHit);
         _pet.Root.SetParent(null);
         _w.Mission = TargetStage.Day1_Mession3;
-        Events.TriggerEnter(_pet.G, trigger);
+        ComponentProbe.TriggerEnter(_pet.G, trigger);
         Assert.True(_pet.G.haveFirstHit);
         _w.Mission = TargetStage.Day1_Mession2;
-        Events.TriggerEnter(_pet.G, trigger);
+        ComponentProbe.TriggerEnter(_pet.G, trigger);
         Assert.False(_pet.G.haveFirstHit);
     }
 

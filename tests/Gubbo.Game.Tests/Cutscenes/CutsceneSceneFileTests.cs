@@ -29,6 +29,7 @@ public sealed class CutsceneSceneFileTests : IDisposable
                   - name: Fish
           - prefab: prefabs/Grown.yaml
           - prefab: prefabs/Cutscenes.yaml
+          - prefab: prefabs/Marks.yaml
         """;
 
     private readonly GameTestHost _t = new();

@@ -44,6 +44,7 @@ internal sealed class DirectorFixture : IDisposable
         Fade.Owner.SetActive(false);
 
         Director.playerCamera = Story.Head;
+        Director.afterAnim1Point = T.SpawnMark();
         Director.anim1 = Cut1;
         Director.anim2 = Cut2;
         Director.gubbo = Gubbo;

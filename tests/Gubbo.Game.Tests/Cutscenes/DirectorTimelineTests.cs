@@ -60,7 +60,7 @@ public class DirectorTimelineTests
         f.At(t0, 0.35f);
         Assert.True(f.Cut1.Owner.ActiveSelf);
         Assert.False(f.GubboAdult.ActiveSelf);
-        Assert.NotEqual(AnimManager.AfterAnim1Position, f.Story.PlayerObj.LocalPosition);
+        Assert.NotEqual(GameTestHost.SpawnPosition, f.Story.PlayerObj.LocalPosition);
 
         f.At(t0, 0.45f);
         Assert.False(f.Cut1.Owner.ActiveSelf);

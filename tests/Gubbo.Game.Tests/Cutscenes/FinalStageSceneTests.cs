@@ -45,7 +45,7 @@ public sealed class FinalStageSceneTests : IDisposable
         Assert.False(Gm.inAnim);
         Assert.False(Obj("Cutscenes/FadeCanvas/Fade").ActiveSelf);
         // Placed there, then settled by its body on the floor.
-        Assert.True(Vector3.Distance(AnimManager.AfterAnim1Position, Gm.player!.Owner.LocalPosition) < 0.05f,
+        Assert.True(Vector3.Distance(GameTestHost.SpawnPosition, Gm.player!.Owner.LocalPosition) < 0.05f,
             $"player at {Gm.player.Owner.LocalPosition}");
         Assert.Equal(AdultEmotion.疼, Gm.adultGubbo!.nowEmotion);
         Assert.True(Obj("Grown/GubboAdult/Wound").ActiveInHierarchy);
@@ -56,7 +56,11 @@ public sealed class FinalStageSceneTests : IDisposable
         var toPet = Obj("Grown/GubboAdult").Position - head.Position;
         Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(toPet.X, 0, toPet.Z)), head.Forward) > 0.9f);
 
-        // Standing on the patrol's first waypoint gets the player caught when the creature arrives.
+        // Once the page is read, standing on the patrol's first waypoint gets the player caught when
+        // the creature arrives.
+        Seconds(3.6f);
+        Gm.plotContinueBrn!.Click();
+        Assert.False(Gm.plotFade!.Owner.ActiveSelf);
         var patrolStart = Obj("Grown/ZarodovavAdult").Position;
         Gm.player.Owner.Position = Obj("Grown/Patrol/P0").Position + new Vector3(0, 0.6f, 0);
         Seconds(6f);

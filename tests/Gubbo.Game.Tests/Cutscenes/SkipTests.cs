@@ -46,7 +46,7 @@ public class SkipTests
         f.Director.SkipCutscene();
         f.At(f.Now, 1f);
         Assert.Equal(new[] { "Anim1.AnimComplete" }, Fired(f.T));
-        Assert.Equal(AnimManager.AfterAnim1Position, f.Story.PlayerObj.LocalPosition);
+        Assert.Equal(GameTestHost.SpawnPosition, f.Story.PlayerObj.LocalPosition);
         Assert.True(f.GubboAdult.ActiveSelf && f.ZarodovavAdult.ActiveSelf);
         Assert.False(f.Story.Manager.inAnim);
     }

@@ -1,4 +1,5 @@
 using Gubbo.Platform;
+using Gubbo.Platform.Testing;
 using Xunit;
 
 namespace Gubbo.Game.Tests.Grown;
@@ -27,7 +28,7 @@ public class CatchTests
             T.Frames(1);
         }
 
-        public void Enter(Collider c) => ((Component)Creature).OnTriggerEnter(c);
+        public void Enter(Collider c) => ComponentProbe.TriggerEnter(Creature, c);
 
         public int Catches => T.Log.Count("caught", "你被波利娜抓到了");
 

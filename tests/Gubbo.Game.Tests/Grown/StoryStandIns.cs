@@ -38,6 +38,7 @@ internal sealed class StoryStandIns
         Head.AddComponent<Camera>();
 
         Manager = t.Add<GameManager>("GameManager");
+        t.MarkTheHouse(Manager);
         Manager.Enabled = false;
         Manager.player = Player;
         Manager.gamePlayPanel = Hud;

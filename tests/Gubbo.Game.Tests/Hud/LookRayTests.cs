@@ -103,14 +103,26 @@ public class LookRayTests
         Assert.Equal(labelShown, f.Hud.slightText.Owner.ActiveSelf);
     }
 
-    [Fact]
-    public void Catch_toggles_a_faced_door_and_throws_what_is_held_in_one_press()
+    /// <summary>A press on a fixture that answers it keeps what is carried (a story item thrown through a
+    /// door was easily lost); a fixture that ignores the press, outside its mission, lets the throw go.</summary>
+    [Theory]
+    [InlineData("door", TargetStage.无, true)]
+    [InlineData("door", TargetStage.Day1_Mession4, false)]
+    [InlineData("watch", TargetStage.Day1_Mession1, true)]
+    [InlineData("watch", TargetStage.Day1_Mession6, false)]
+    [InlineData("get", TargetStage.Day1_Mession1, true)]
+    public void Catch_on_a_fixture_that_answers_keeps_what_is_held(string kind, TargetStage gate, bool kept)
     {
         using var f = Facing(t =>
         {
-            var door = Thing(t, "Door", Ahead);
-            door.AddComponent<Door>().showName = "房门";
-            Box(door);
+            var spot = Thing(t, "Spot", Ahead);
+            switch (kind)
+            {
+                case "door": var d = spot.AddComponent<Door>(); d.showName = "房门"; d.targetStage = gate; break;
+                case "watch": var w = spot.AddComponent<WatchThing>(); w.showName = "床"; w.targetMession = gate; w.alwaysFind = true; break;
+                default: var g = spot.AddComponent<GetThing>(); g.showName = "电话"; g.needStay = true; g.targetMession = gate; break;
+            }
+            Box(spot);
             var apple = Thing(t, "Apple", new Vector3(5, 0, 5));
             apple.AddComponent<RigidBody>().UseGravity = false;
             apple.AddComponent<Catched>().showName = "苹果";
@@ -123,9 +135,10 @@ public class LookRayTests
         f.Frames(1);
 
         f.Hud.catchBtn!.Click();
-        Assert.Equal(DoorState.开, f.T.Scene.Find("Door")!.GetComponent<Door>()!.doorState);
-        Assert.Null(f.Player.nowCatched);
-        Assert.Equal("抓取", f.Hud.catchUIText.Text);
+        if (kind == "door")
+            Assert.Equal(kept ? DoorState.开 : DoorState.关, f.T.Scene.Find("Spot")!.GetComponent<Door>()!.doorState);
+        Assert.Equal(kept ? apple : null, f.Player.nowCatched);
+        Assert.Equal(kept ? "丢出" : "抓取", f.Hud.catchUIText.Text);
     }
 
     [Fact]

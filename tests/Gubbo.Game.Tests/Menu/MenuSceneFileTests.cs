@@ -61,6 +61,7 @@ public sealed class MenuSceneFileTests : IDisposable
         Button Btn(string path) => scene.Find(path)!.GetComponent<Button>()!;
 
         Assert.Equal("咕宝", scene.Find("Canvas/MainMenu/Title")!.GetComponent<Label>()!.Text);
+        Assert.Equal(GameVersion.Short, scene.Find("Canvas/MainMenu/Version")!.GetComponent<Label>()!.Text);
         Assert.Equal("开", menu.voiceText!.Text);
         Assert.Equal(70f, scene.MainCamera!.FieldOfView);
 
@@ -95,5 +96,36 @@ public sealed class MenuSceneFileTests : IDisposable
         Assert.True(menu.loadText!.ActiveSelf);
         _t.Frames(1);
         Assert.Equal("GameScene", asked);
+    }
+
+    [Fact]
+    public void Back_closes_the_open_panel_top_first_and_quit_ends_the_program()
+    {
+        _loader.Install(_t.Host);
+        _t.Host.LoadScene("MenuScene");
+        _t.Frames(2);
+        var scene = _t.Host.Scene!;
+        var menu = scene.FindComponent<MainMenuPanel>()!;
+        var privacy = scene.Find("Canvas/PrivacyPanel")!;
+
+        Assert.False(menu.Back());
+        menu.settingBtn!.Click();
+        menu.ysBtn!.Click();
+        Assert.True(privacy.ActiveSelf && menu.settingPanel!.ActiveSelf);
+        Assert.True(menu.Back());
+        Assert.False(privacy.ActiveSelf);
+        Assert.True(menu.settingPanel.ActiveSelf);
+        Assert.True(menu.Back());
+        Assert.False(menu.settingPanel.ActiveSelf);
+        Assert.False(menu.Back());
+
+        Assert.Equal("退出游戏", scene.Find("Canvas/MainMenu/QuitBtn/Text")!.GetComponent<Label>()!.Text);
+        Assert.False(_t.Host.QuitRequested);
+        menu.quitBtn!.Click();
+        Assert.True(_t.Host.QuitRequested);
+        // Nothing runs after the frame that asked to quit.
+        float t = _t.Host.Time.SceneTime;
+        _t.Host.Frames(5);
+        Assert.Equal(t, _t.Host.Time.SceneTime);
     }
 }

@@ -130,7 +130,7 @@ public sealed class CheckpointTests : IDisposable
         var settings = File.ReadAllBytes(_game.Host.Store.FilePath);
         PlayToThirdMission();
         Assert.Equal(settings, File.ReadAllBytes(_game.Host.Store.FilePath));
-        Assert.False(File.Exists(AtomicFile.TempPathOf(Saved)));
+        Assert.Empty(Directory.GetFiles(_config, "*.tmp"));
 
         // A reader racing the writer only ever sees a whole checkpoint, the old one or the new one.
         var seen = new HashSet<string>();
@@ -159,11 +159,11 @@ public sealed class CheckpointTests : IDisposable
         PlayToThirdMission();
         string good = File.ReadAllText(Saved);
         // What a kill half-way through writing leaves: the temp file, partly written.
-        File.WriteAllText(AtomicFile.TempPathOf(Saved), good[..(good.Length / 2)]);
+        File.WriteAllText(Saved + ".4242.0badf00d.tmp", good[..(good.Length / 2)]);
 
         Assert.Equal(TargetStage.Day1_Mession3, Checkpoint.Load(_config, Log)!.Mission);
         Assert.DoesNotContain(Log.Lines, l => l.Kind == "error");
-        // The next save goes through the same temp file.
+        // The next save goes through a temp file of its own.
         Gm.ChangeTarget(TargetStage.Day1_Mession4);
         Assert.Equal(TargetStage.Day1_Mession4, Checkpoint.Load(_config, Log)!.Mission);
     }

@@ -177,7 +177,7 @@ public class StoryCourseTests
         f.Frames(1);
         f.Gm.ChangeDay(DayStage.最终阶段);
         f.Player.isDie = true;
-        f.Gm.StartSequence(f.Gm.ShowPlot(new List<string> { "你被波利娜抓到了" }));
+        f.Gm.StartSequence(f.Gm.ShowCaughtPlot(new List<string> { "你被波利娜抓到了" }));
         f.ReadAndContinue();
         Assert.Equal(TargetStage.Final_Mession1, f.Gm.nowTarget);
         Assert.True(f.Hud.GameOverPanel!.ActiveSelf);

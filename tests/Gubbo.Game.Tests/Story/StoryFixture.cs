@@ -15,6 +15,7 @@ public sealed class StoryFixture : IDisposable
         T = new GameTestHost();
         var managers = T.Obj("Managers");
         Gm = T.Add<GameManager>("GameManager", managers);
+        T.MarkTheHouse(Gm);
         var audioObj = T.Obj("AudioManager", managers);
         ClickSource = audioObj.AddComponent<AudioSource>();
         DoorSource = T.Add<AudioSource>("DoorSound", audioObj);
@@ -110,6 +111,7 @@ public sealed class StoryFixture : IDisposable
         HudGroup = hudObj.AddComponent<CanvasGroup>();
         var hud = hudObj.AddComponent<GamePlayPanel>();
         Hud = hud;
+        hud.revivePoint = T.SpawnMark();
 
         hud.messionListOn = Btn("MessionListOn", hudObj);
         Btn("TitleText", hud.messionListOn.Owner);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gubbo.Platform;
+using Gubbo.Platform.Testing;
 using Xunit;
 
 namespace Gubbo.Game.Tests.World;
@@ -33,11 +34,11 @@ public sealed class BedAndGameRoomTests : IDisposable
         _w.Begin();
 
         _w.Mission = TargetStage.Day1_Mession1;
-        Events.TriggerEnter(bed, touching);
+        ComponentProbe.TriggerEnter(bed, touching);
         Assert.Equal(new Vector3(2, 0, 2), pet.Root.Position);
 
         _w.Mission = TargetStage.Day1_Mession2;
-        Events.TriggerEnter(bed, touching);
+        ComponentProbe.TriggerEnter(bed, touching);
         Assert.Same(pets, pet.Root.Parent);
         Assert.True(Vector3.Distance(pillow.Position, pet.Root.Position) < 1e-4f);
         Assert.Equal(90f, pet.Root.EulerAngles.Y, 2);
@@ -60,35 +61,35 @@ public sealed class BedAndGameRoomTests : IDisposable
         a.G.ChangeEmotion(EmotionState.玩);
         b.G.ChangeEmotion(EmotionState.玩);
 
-        Events.TriggerEnter(_w.Plane, ballCollider);
-        Events.TriggerEnter(_w.Plane, a.Root.GetComponent<Collider>()!); // the root has no pet parent
+        ComponentProbe.TriggerEnter(_w.Plane, ballCollider);
+        ComponentProbe.TriggerEnter(_w.Plane, a.Root.GetComponent<Collider>()!); // the root has no pet parent
         Assert.Empty(_w.Plane.gubbosOnPlane);
 
-        Events.TriggerEnter(_w.Plane, a.Food);
+        ComponentProbe.TriggerEnter(_w.Plane, a.Food);
         Assert.Equal(new[] { a.G }, _w.Plane.gubbosOnPlane);
         Assert.Equal(EmotionState.正在玩, a.G.emotion);
-        Events.TriggerEnter(_w.Plane, a.Ears);
+        ComponentProbe.TriggerEnter(_w.Plane, a.Ears);
         Assert.Equal(1, _w.Log.Count("log", "已添加"));
         Assert.Single(_w.Plane.gubbosOnPlane);
 
         Assert.Equal(100, _w.Gm.TargetNum);
-        Events.TriggerEnter(_w.Plane, b.Ears);
+        ComponentProbe.TriggerEnter(_w.Plane, b.Ears);
         Assert.Equal(2, _w.Plane.gubbosOnPlane.Count);
         Assert.Equal(EmotionState.正在玩, b.G.emotion);
         Assert.Equal(99, _w.Gm.TargetNum);
-        Events.TriggerEnter(_w.Plane, b.Food); // counts again while both are in, after the log
+        ComponentProbe.TriggerEnter(_w.Plane, b.Food); // counts again while both are in, after the log
         Assert.Equal(2, _w.Log.Count("log", "已添加"));
         Assert.Equal(98, _w.Gm.TargetNum);
 
-        Events.TriggerExit(_w.Plane, a.Ears); // one collider leaving is enough
+        ComponentProbe.TriggerExit(_w.Plane, a.Ears); // one collider leaving is enough
         Assert.Equal(new[] { b.G }, _w.Plane.gubbosOnPlane);
         Assert.Equal(EmotionState.玩, a.G.emotion);
 
         _w.Mission = TargetStage.Day2_Mession4;
-        Events.TriggerEnter(_w.Plane, a.Food);
+        ComponentProbe.TriggerEnter(_w.Plane, a.Food);
         Assert.Equal(2, _w.Plane.gubbosOnPlane.Count);
         Assert.Equal(EmotionState.玩, a.G.emotion);
-        Events.TriggerExit(_w.Plane, b.Food);
+        ComponentProbe.TriggerExit(_w.Plane, b.Food);
         Assert.Equal(EmotionState.正在玩, b.G.emotion);
         Assert.Equal(98, _w.Gm.TargetNum);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gubbo.Platform;
+using Gubbo.Platform.Testing;
 using Xunit;
 
 namespace Gubbo.Game.Tests.World;
@@ -119,12 +120,12 @@ public sealed class CatchedTests : IDisposable
         cup.rigd!.Velocity = Vector3.One;
         pet.Body.Velocity = Vector3.One;
 
-        Events.CollisionStay(full, cup.Owner.GetComponent<Collider>()!);
-        Events.CollisionStay(full, pet.Root.GetComponent<Collider>()!);
-        Events.CollisionStay(full, loose);
-        Events.CollisionStay(full, other.Ears);
+        ComponentProbe.CollisionStay(full, cup.Owner.GetComponent<Collider>()!);
+        ComponentProbe.CollisionStay(full, pet.Root.GetComponent<Collider>()!);
+        ComponentProbe.CollisionStay(full, loose);
+        ComponentProbe.CollisionStay(full, other.Ears);
         Assert.Equal(new Vector3(-8, 0, 8), other.Root.Position);
-        Events.CollisionStay(full, tailCollider);
+        ComponentProbe.CollisionStay(full, tailCollider);
         Assert.Equal(new Vector3(0, -2, 0.5f), other.Root.Position);
 
         Assert.Equal(new Vector3(0, -2, 0.5f), cup.Owner.Position);

@@ -117,10 +117,10 @@ public sealed class DoorTests : IDisposable
     }
 
     [Fact]
-    public void DoubleDoorClosesItsDoorwayOnlyWithTheLastLeaf()
+    public void BothLeavesOfADoubleDoorMoveTogetherAndShutTheWholeDoorway()
     {
         var (left, leftBlock, leftStop) = MakeDoor("Left");
-        var (right, rightBlock, _) = MakeDoor("Right");
+        var (right, rightBlock, rightStop) = MakeDoor("Right");
         left.otherDoor = right;
         right.otherDoor = left;
         _w.HoverPlayer(Vector3.Zero);
@@ -128,16 +128,47 @@ public sealed class DoorTests : IDisposable
         _w.Frames(1);
 
         left.ChangeDoorState();
+        Assert.Equal(DoorState.开, right.doorState);
         Assert.False(leftBlock.Enabled);
-        Assert.True(rightBlock.Enabled);
-        right.ChangeDoorState();
         Assert.False(rightBlock.Enabled);
+        Assert.True(leftStop.Enabled && rightStop.Enabled);
 
-        left.ChangeDoorState(); // the other leaf is still open
-        Assert.False(leftBlock.Enabled);
-        Assert.True(leftStop.Enabled);
-        right.ChangeDoorState(); // the last to shut
+        right.ChangeDoorState();
+        Assert.Equal(DoorState.关, left.doorState);
+        Assert.True(leftBlock.Enabled);
         Assert.True(rightBlock.Enabled);
-        Assert.False(leftBlock.Enabled);
+        Assert.False(leftStop.Enabled || rightStop.Enabled);
+    }
+
+    /// <summary>A doorway's leaf swings away from whoever opens it, and its stop goes to the side it
+    /// rests on; shut and opened from the other side it swings back the usual way, the short way round.</summary>
+    [Theory]
+    [InlineData(2f, 90f, -0.6f)]
+    [InlineData(-2f, 270f, 0.6f)]
+    public void A_doorway_leaf_opens_away_from_the_player(float playerZ, float openYaw, float stopZ)
+    {
+        var (door, _, stop) = MakeDoor("Door");
+        door.opensAway = true;
+        door.rotateT!.LocalPosition = new Vector3(0.6f, 0, 0);
+        stop.Center = new Vector3(-0.6f, 1.1f, -0.6f);
+        _w.HoverPlayer(new Vector3(0, 0, playerZ));
+        _w.Begin();
+        _w.Frames(1);
+
+        door.ChangeDoorState();
+        _w.Seconds(1.1f);
+        Assert.InRange(Yaw(door), openYaw - 10f, openYaw + 0.5f);
+        Assert.Equal(stopZ, stop.Owner.TransformPoint(stop.Center).Z, 3);
+
+        door.ChangeDoorState();
+        _w.Seconds(1.1f);
+        float shut = Yaw(door) > 180f ? Yaw(door) - 360f : Yaw(door);
+        Assert.InRange(shut, -10f, 10f);
+
+        _w.HoverPlayer(new Vector3(0, 0, 2f));
+        door.ChangeDoorState();
+        _w.Seconds(1.1f);
+        Assert.InRange(Yaw(door), 80f, 90.5f);
+        Assert.Equal(-0.6f, stop.Owner.TransformPoint(stop.Center).Z, 3);
     }
 }

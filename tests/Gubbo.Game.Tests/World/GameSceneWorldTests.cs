@@ -42,6 +42,25 @@ public sealed class GameSceneWorldTests : IDisposable
     }
 
     [Fact]
+    public void TheHouseMarksCarryTheStorysPlacesAndEveryRuleUsesThem()
+    {
+        var spawn = At("Marks/PlayerSpawn");
+        Assert.Equal(GameTestHost.SpawnPosition, spawn.Position);
+        Assert.Equal(0.724f, spawn.EulerAngles.Y, 4);
+        Assert.Equal(new Vector3(-95.048f, -3.896f, -2.519f), At("Marks/SecondDayPetSpot").Position);
+        Assert.Equal(-7.7f, At("Marks/FallLine").Position.Y);
+        Assert.Equal(-2f, At("Marks/RescueLine").Position.Y);
+
+        var gm = At("Managers/GameManager").GetComponent<GameManager>()!;
+        Assert.Same(At("Marks/SecondDayPetSpot"), gm.secondDayPetSpot);
+        Assert.Same(At("Marks/FallLine"), gm.fallLine);
+        Assert.Same(At("Marks/RescueLine"), gm.rescueLine);
+        Assert.Same(spawn, At("Player").GetComponent<Player>()!.spawnPoint);
+        Assert.Same(spawn, At("HUD").GetComponent<GamePlayPanel>()!.revivePoint);
+        Assert.Same(spawn, _scene.FindComponent<AnimManager>()!.afterAnim1Point);
+    }
+
+    [Fact]
     public void TheSecondPetArrivesWithItsBox()
     {
         _host.Step(2);

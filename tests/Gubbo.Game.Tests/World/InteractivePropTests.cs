@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gubbo.Platform;
+using Gubbo.Platform.Testing;
 using Xunit;
 
 namespace Gubbo.Game.Tests.World;
@@ -37,9 +38,9 @@ public sealed class InteractivePropTests : IDisposable
         _pet.G.canEatNum = 2;
         _pet.G.ChangeEmotion(EmotionState.饿);
         _w.Mission = TargetStage.Day1_Mession2;
-        Events.TriggerEnter(food, _pet.Food);
+        ComponentProbe.TriggerEnter(food, _pet.Food);
         _w.Mission = TargetStage.Day2_Mession2;
-        Events.TriggerEnter(food, _pet.Ears);
+        ComponentProbe.TriggerEnter(food, _pet.Ears);
         _w.Frames(1);
         Assert.Equal(2, _pet.G.canEatNum);
         Assert.Equal(EmotionState.饿, _pet.G.emotion);
@@ -58,18 +59,18 @@ public sealed class InteractivePropTests : IDisposable
         _pet.G.canEatNum = 2;
         _pet.G.ChangeEmotion(EmotionState.饿);
 
-        Events.TriggerEnter(first, _pet.Food);
+        ComponentProbe.TriggerEnter(first, _pet.Food);
         Assert.Equal(1, _pet.G.canEatNum);
         Assert.Equal(EmotionState.吃, _pet.G.emotion);
         Assert.Same(_pet.G.eatImg, _pet.Shown);
         _w.Frames(1);
         Assert.False(first.Owner.IsAlive);
 
-        Events.TriggerEnter(second, _pet.Food);
+        ComponentProbe.TriggerEnter(second, _pet.Food);
         Assert.Equal(0, _pet.G.canEatNum);
         Assert.Equal(EmotionState.吃, _pet.G.emotion);
 
-        Events.TriggerEnter(third, _pet.Food);
+        ComponentProbe.TriggerEnter(third, _pet.Food);
         _w.Frames(1);
         Assert.Equal(0, _pet.G.canEatNum);
         Assert.True(third.Owner.IsAlive);
@@ -89,11 +90,11 @@ public sealed class InteractivePropTests : IDisposable
 
         adult.nowEmotion = AdultEmotion.疼;
         _w.Mission = TargetStage.Final_Mession2;
-        Events.TriggerEnter(bandage, arm);
+        ComponentProbe.TriggerEnter(bandage, arm);
         Assert.Equal(AdultEmotion.疼, adult.nowEmotion);
         Assert.Equal(99, _w.Gm.TargetNum);
         _w.Mission = TargetStage.Final_Mession1;
-        Events.TriggerEnter(bandage, arm);
+        ComponentProbe.TriggerEnter(bandage, arm);
         Assert.Equal(AdultEmotion.无, adult.nowEmotion);
         Assert.Equal(98, _w.Gm.TargetNum);
     }
@@ -109,7 +110,7 @@ public sealed class InteractivePropTests : IDisposable
 
         for (int i = 0; i < 2; i++)
         {
-            Events.TriggerEnter(portions[i], _pet.Food);
+            ComponentProbe.TriggerEnter(portions[i], _pet.Food);
             Assert.Equal("还是饿~", _pet.Says);
             Assert.Same(_pet.G.eatImg, _pet.Shown);
             _w.Seconds(0.95f);
@@ -118,7 +119,7 @@ public sealed class InteractivePropTests : IDisposable
             Assert.Same(_pet.G.hungryImg, _pet.Shown);
             Assert.Equal(EmotionState.吃, _pet.G.emotion);
         }
-        Events.TriggerEnter(portions[2], _pet.Food);
+        ComponentProbe.TriggerEnter(portions[2], _pet.Food);
         Assert.False(_pet.G.chatBox!.Owner.ActiveSelf);
         Assert.Equal(EmotionState.吃, _pet.G.emotion);
         _w.Seconds(1.05f);
@@ -126,7 +127,7 @@ public sealed class InteractivePropTests : IDisposable
         Assert.Same(_pet.G.normalImg, _pet.Shown);
         Assert.Equal(97, _w.Gm.TargetNum);
 
-        Events.TriggerEnter(portions[3], _pet.Food);
+        ComponentProbe.TriggerEnter(portions[3], _pet.Food);
         _w.Frames(1);
         Assert.Equal(97, _w.Gm.TargetNum);
         Assert.True(portions[3].Owner.IsAlive);
@@ -141,11 +142,11 @@ public sealed class InteractivePropTests : IDisposable
         _w.Begin();
         _w.Mission = TargetStage.Day1_Mession1;
         _pet.G.canEatNum = 2;
-        Events.TriggerEnter(a, _pet.Food);
+        ComponentProbe.TriggerEnter(a, _pet.Food);
         _pet.G.ChangeEmotion(EmotionState.困);
         _w.Seconds(1.1f);
         Assert.Same(_pet.G.sleepyImg, _pet.Shown);
-        Events.TriggerEnter(b, _pet.Food);
+        ComponentProbe.TriggerEnter(b, _pet.Food);
         _pet.G.ChangeEmotion(EmotionState.玩);
         _w.Seconds(1.1f);
         Assert.Equal(EmotionState.玩, _pet.G.emotion);
@@ -159,8 +160,8 @@ public sealed class InteractivePropTests : IDisposable
         toy.interactiveTargets.Add(rug.Owner);
         _w.Begin();
         _w.Mission = TargetStage.Day2_Mession2;
-        Events.TriggerEnter(toy, rug);
-        Events.TriggerEnter(toy, rug);
+        ComponentProbe.TriggerEnter(toy, rug);
+        ComponentProbe.TriggerEnter(toy, rug);
         _w.Frames(1);
         Assert.Equal(98, _w.Gm.TargetNum);
         Assert.True(toy.Owner.IsAlive);
@@ -183,7 +184,7 @@ public sealed class InteractivePropTests : IDisposable
         Assert.True(_w.Panel.playerChat.Owner.ActiveSelf);
         _w.Player.ThrowProp();
 
-        Events.TriggerEnter(cam, toilet);
+        ComponentProbe.TriggerEnter(cam, toilet);
         Assert.Equal("获得衣柜的钥匙!", _w.Panel.hintText!.Text);
         Assert.True(_w.Panel.hintPanel!.ActiveSelf);
         Assert.False(_w.Panel.hintPanelIsWrong);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gubbo.Platform;
+using Gubbo.Platform.Testing;
 using Xunit;
 
 namespace Gubbo.Game.Tests.World;
@@ -43,9 +44,9 @@ public sealed class LookJoystickTests : IDisposable
     [InlineData(0.5f, 0f, 0.5f, 0f)]
     public void MovementBetweenFramesBecomesTheLookInput(float dx, float dy, float x, float y)
     {
-        Events.Down(_look, 0, 800, 300);
+        ComponentProbe.Down(_look, 0, 800, 300);
         _t.Frames(1);
-        Events.Drag(_look, 0, 800 + dx, 300 + dy);
+        ComponentProbe.Drag(_look, 0, 800 + dx, 300 + dy);
         _t.Frames(1);
         Assert.Equal(x, _look.Horizontal, 4);
         Assert.Equal(y, _look.vertical, 4);
@@ -60,7 +61,7 @@ public sealed class LookJoystickTests : IDisposable
     {
         public LookJoystick? Look;
         public Vector2 Sum;
-        protected internal override void FixedUpdate() => Sum += Look!.Direction;
+        protected override void FixedUpdate() => Sum += Look!.Direction;
     }
 
     // The input is measured once per frame and the view turns by it at every physics step: with 50 steps
@@ -75,14 +76,14 @@ public sealed class LookJoystickTests : IDisposable
         var sum = _t.Add<StepSum>("Sum");
         sum.Look = _look;
         _t.Frames(1);
-        Events.Down(_look, 0, 400, 300);
+        ComponentProbe.Down(_look, 0, 400, 300);
         _t.Frames(1, 1f / fps);
         sum.Sum = Vector2.Zero;
         float x = 400;
         for (int i = 0; i < fps; i++)
         {
             x += pixelsPerFrame;
-            Events.Drag(_look, 0, x, 300);
+            ComponentProbe.Drag(_look, 0, x, 300);
             _t.Frames(1, 1f / fps);
         }
         float perStep = pixelsPerFrame / 10f;
@@ -93,18 +94,18 @@ public sealed class LookJoystickTests : IDisposable
     [Fact]
     public void SecondFingerIsIgnoredButItsMovesCount()
     {
-        Events.Down(_look, 0, 800, 300);
+        ComponentProbe.Down(_look, 0, 800, 300);
         _t.Frames(1);
-        Events.Down(_look, 1, 1000, 500);
-        Events.Up(_look, 1, 1000, 500);
-        Events.Exit(_look, 1, 1000, 500);
-        Events.Drag(_look, 1, 805, 300);
+        ComponentProbe.Down(_look, 1, 1000, 500);
+        ComponentProbe.Up(_look, 1, 1000, 500);
+        ComponentProbe.Exit(_look, 1, 1000, 500);
+        ComponentProbe.Drag(_look, 1, 805, 300);
         _t.Frames(1);
         Assert.Equal(0.5f, _look.Horizontal, 4);
         Assert.Equal(0, _ups);
 
-        Events.Drag(_look, 0, 840, 300);
-        Events.Exit(_look, 0, 840, 300);
+        ComponentProbe.Drag(_look, 0, 840, 300);
+        ComponentProbe.Exit(_look, 0, 840, 300);
         Assert.Equal(1, _ups);
         Assert.Equal(Vector2.Zero, _look.Direction);
     }
@@ -114,19 +115,19 @@ public sealed class LookJoystickTests : IDisposable
     {
         Vector2 rest = _shoot.AnchoredPosition;
         Vector2 onButton = _shoot.ScreenRect().Center;
-        Events.Down(_look, 0, onButton.X, onButton.Y);
+        ComponentProbe.Down(_look, 0, onButton.X, onButton.Y);
         Assert.Equal(1, _shootDown);
-        Events.Drag(_look, 0, onButton.X - 50, onButton.Y + 20);
+        ComponentProbe.Drag(_look, 0, onButton.X - 50, onButton.Y + 20);
         _t.Frames(1);
         Assert.Equal(rest + new Vector2(-50, 20), _shoot.AnchoredPosition);
-        Events.Up(_look, 0, onButton.X - 50, onButton.Y + 20);
+        ComponentProbe.Up(_look, 0, onButton.X - 50, onButton.Y + 20);
         _t.Frames(1);
         Assert.Equal(rest, _shoot.AnchoredPosition);
 
         // Elsewhere, or with the button hidden: no down event, but every release fires the up events.
         _shoot.Owner.SetActive(false);
-        Events.Down(_look, 0, onButton.X, onButton.Y);
-        Events.Up(_look, 0, onButton.X, onButton.Y);
+        ComponentProbe.Down(_look, 0, onButton.X, onButton.Y);
+        ComponentProbe.Up(_look, 0, onButton.X, onButton.Y);
         Assert.Equal(1, _shootDown);
         Assert.Equal(2, _ups);
     }

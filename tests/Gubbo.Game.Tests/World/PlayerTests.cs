@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gubbo.Platform;
+using Gubbo.Platform.Testing;
 using Xunit;
 
 namespace Gubbo.Game.Tests.World;
@@ -53,7 +54,7 @@ public sealed class PlayerTests : IDisposable
         Assert.True(cupCollider.Enabled);
         Assert.Equal(BodyConstraints.None, cup.rigd.Constraints);
         // One step of the continuous force along the view: throwForce × step ÷ mass.
-        Assert.Equal(_w.Player.throwForce * _w.Head.Forward, cup.rigd.PendingForce);
+        Assert.Equal(_w.Player.throwForce * _w.Head.Forward, ComponentProbe.PendingForce(cup.rigd));
     }
 
     [Fact]
@@ -131,18 +132,30 @@ public sealed class PlayerTests : IDisposable
         var wall = _w.T.Obj("Wall").AddComponent<BoxCollider>();
         _w.HoverPlayer(new Vector3(0, 50, 0));
         _w.Begin();
-        Vector3 drift = new(0.5f, 0, 0);
+        // Upwards: a sideways push is cancelled at once (below).
+        Vector3 drift = new(0, 0.5f, 0);
         _w.Body.Velocity = drift;
-        Events.CollisionEnter(_w.Player, wall);
+        ComponentProbe.CollisionEnter(_w.Player, wall);
         _w.Seconds(2f);
         _w.Body.Velocity = drift;
-        Events.CollisionEnter(_w.Player, wall);
+        ComponentProbe.CollisionEnter(_w.Player, wall);
         _w.Seconds(2.5f);
         Assert.True(_w.Body.Velocity.Length() > 0.25f, "stopped before 3 s after the second contact");
         _w.Body.AngularVelocity = new Vector3(0, 1, 0);
         _w.Seconds(0.6f);
         Assert.Equal(Vector3.Zero, _w.Body.Velocity);
         Assert.Equal(Vector3.Zero, _w.Body.AngularVelocity);
+    }
+
+    [Fact]
+    public void A_sideways_push_from_a_bump_does_not_carry_on_as_a_drift()
+    {
+        _w.HoverPlayer(new Vector3(0, 50, 0));
+        _w.Begin();
+        _w.Frames(1);
+        _w.Body.Velocity = new Vector3(0.8f, -0.3f, 0.4f);
+        _w.Player.PlayerMove(Vector2.Zero);
+        Assert.Equal(new Vector3(0, -0.3f, 0), _w.Body.Velocity);
     }
 
     [Fact]

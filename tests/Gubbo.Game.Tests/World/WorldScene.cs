@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gubbo.Platform;
+using Gubbo.Platform.Testing;
 
 namespace Gubbo.Game.Tests.World;
 
@@ -13,6 +14,7 @@ public sealed class WorldScene : IDisposable
         T = new GameTestHost();
         var managers = T.Obj("Managers");
         Gm = managers.AddComponent<GameManager>();
+        T.MarkTheHouse(Gm);
         Panel = T.Add<GamePlayPanel>("Hud");
         Panel.catchUIText = T.Add<Label>("CatchText", Panel.Owner);
         Panel.catchUIText.Text = "抓取";
@@ -72,8 +74,8 @@ public sealed class WorldScene : IDisposable
     /// <summary>Starts the scene without the managers' own start-up (no day is loaded).</summary>
     public void Begin()
     {
-        Gm.Started = true;
-        Panel.Started = true;
+        ComponentProbe.SkipStart(Gm);
+        ComponentProbe.SkipStart(Panel);
         T.Begin();
         GameManager.instance = Gm;
         Gm.TargetNum = 100;
@@ -171,18 +173,4 @@ public sealed class Pet
     public BoxCollider Ears { get; }
     public Picture? Shown => G.emotionImg!.Picture;
     public string Says => G.chatBox!.chatText!.Text;
-}
-
-/// <summary>Calls the engine's event hooks directly, for rules that do not depend on how the physics
-/// found the overlap.</summary>
-public static class Events
-{
-    public static void TriggerEnter(Component c, Collider other) => c.OnTriggerEnter(other);
-    public static void TriggerExit(Component c, Collider other) => c.OnTriggerExit(other);
-    public static void CollisionEnter(Component c, Collider other) => c.OnCollisionEnter(new Collision(other));
-    public static void CollisionStay(Component c, Collider other) => c.OnCollisionStay(new Collision(other));
-    public static void Down(Component c, int id, float x, float y) => c.OnPointerDown(new PointerEvent(id, new Vector2(x, y)));
-    public static void Drag(Component c, int id, float x, float y) => c.OnDrag(new PointerEvent(id, new Vector2(x, y)));
-    public static void Up(Component c, int id, float x, float y) => c.OnPointerUp(new PointerEvent(id, new Vector2(x, y)));
-    public static void Exit(Component c, int id, float x, float y) => c.OnPointerExit(new PointerEvent(id, new Vector2(x, y)));
 }

@@ -97,7 +97,7 @@ public class TriggerTests
         var box = s.Box("Box", new Vector3(0, 0.6f, 0));
         s.Begin();
         s.Steps(300);
-        Assert.False(box.GetComponent<RigidBody>()!.State!.Body.IsActive, "the box fell asleep");
+        Assert.True(box.GetComponent<RigidBody>()!.IsSleeping, "the box fell asleep");
 
         box.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 2, 0); // wakes it, still inside
         s.Steps(5);
@@ -115,7 +115,7 @@ public class TriggerTests
         var catcherLog = catcher.AddComponent<PhysicsRecorder>();
         s.Begin();
         s.Steps(300);
-        Assert.False(player.GetComponent<RigidBody>()!.State!.Body.IsActive, "the player fell asleep");
+        Assert.True(player.GetComponent<RigidBody>()!.IsSleeping, "the player fell asleep");
 
         s.Scene.Tweens.MoveTo(catcher, new Vector3(-10, 1, 0), 2f);
         s.Steps(120);

@@ -32,6 +32,22 @@ public class CanvasTests
         Assert.Equal(100 * scale, r.Width, 1);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(640, 480, 0.5f)]     // narrow: the width decides
+    [InlineData(640, 700, 0.5f)]
+    [InlineData(2560, 720, 1f)]      // wide: the height decides
+    [InlineData(2560, 1440, 2f)]
+    public void A_shrinking_canvas_fits_its_whole_reference_layout(int w, int h, float scale)
+    {
+        using var f = new UiFixture();
+        f.Input.ScreenWidth = w;
+        f.Input.ScreenHeight = h;
+        f.Canvas.ScreenMatch = CanvasScreenMatch.Shrink;
+        Assert.Equal(scale, f.Canvas.ScaleFactor, 3);
+        Assert.True(f.Canvas.CanvasSize.X >= 1280 - 0.01f && f.Canvas.CanvasSize.Y >= 720 - 0.01f);
+    }
+
     [Fact]
     public void Screen_point_to_local_is_relative_to_the_pivot_and_fails_off_a_screen_canvas()
     {

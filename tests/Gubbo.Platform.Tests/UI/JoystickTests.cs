@@ -79,6 +79,9 @@ public class JoystickTests
         var (f, stick, _, _) = Build();
         using var _ = f;
         f.Input.MoveKeys = new Vector2(1, 1);
+        f.T.Frames(1);
+        Assert.InRange(stick.Direction.Length(), 0.01f, 0.2f); // keys ease in
+        f.T.Frames(20);
         Assert.Equal(1f, stick.Direction.Length(), 3);     // diagonal keys are not faster
         stick.InjectedDirection = new Vector2(0, -1);
         Assert.Equal(new Vector2(0, -1), stick.Direction);
@@ -86,6 +89,7 @@ public class JoystickTests
         Assert.Equal(new Vector2(0, 0.5f), stick.Direction);
         stick.InjectedDirection = Vector2.Zero;
         f.Release(0);
+        f.T.Frames(20);
         Assert.Equal(1f, stick.Direction.Length(), 3);
     }
 

@@ -3,18 +3,18 @@ using Xunit;
 
 namespace Gubbo.Game.Tests.Menu;
 
-public sealed class DesktopSettingsPanelTests : IDisposable
+public sealed class DesktopOptionsPanelTests : IDisposable
 {
     private readonly GameTestHost _t = new();
-    private readonly DesktopSettingsPanel _panel;
+    private readonly DesktopOptionsPanel _panel;
     private readonly Camera _camera;
 
-    public DesktopSettingsPanelTests()
+    public DesktopOptionsPanelTests()
     {
         LocalizationManager.Reset();
         _camera = _t.Add<Camera>("Camera");
         var root = _t.Obj("Desktop");
-        _panel = root.AddComponent<DesktopSettingsPanel>();
+        _panel = root.AddComponent<DesktopOptionsPanel>();
         _panel.sensitivitySlider = _t.Add<Slider>("Sens", root);
         _panel.sensitivityText = _t.Add<Label>("SensText", root);
         _panel.invertBtn = MenuRig.Btn(_t.Scene, "Invert", root);
@@ -83,11 +83,11 @@ public sealed class DesktopSettingsPanelTests : IDisposable
         if (int.TryParse(stored, out int v)) Store.SetInt(key, v); else Store.SetString(key, stored);
         var setting = key switch
         {
-            "mouseSensitivity" => DesktopSetting.MouseSensitivity,
-            "invertLook" => DesktopSetting.InvertLook,
-            "fieldOfView" => DesktopSetting.FieldOfView,
-            "masterVolume" => DesktopSetting.MasterVolume,
-            _ => DesktopSetting.PauseOnFocusLoss,
+            "mouseSensitivity" => DesktopOptions.MouseSensitivity,
+            "invertLook" => DesktopOptions.InvertLook,
+            "fieldOfView" => DesktopOptions.FieldOfView,
+            "masterVolume" => DesktopOptions.MasterVolume,
+            _ => DesktopOptions.PauseOnFocusLoss,
         };
         Assert.Equal(expected, setting.Read(Store));
     }
@@ -160,5 +160,15 @@ public sealed class DesktopSettingsPanelTests : IDisposable
         _t.Frames(1);
         Assert.Equal("开", _panel.fullscreenText!.Text);
         Assert.Equal(55f, _panel.volumeSlider!.Value);
+        Assert.Equal(0.55f, _t.Audio.MasterVolume, 4);
+
+        // A change while the panel is closed shows when it opens again.
+        _panel.Owner.SetActive(false);
+        Store.SetInt("fieldOfView", 95);
+        _t.Frames(1);
+        _panel.Owner.SetActive(true);
+        _t.Frames(1);
+        Assert.Equal("95°", _panel.fovText!.Text);
+        Assert.Equal(95f, _camera.FieldOfView);
     }
 }

@@ -3,10 +3,11 @@ using Gubbo.Platform;
 
 namespace Gubbo.Game;
 
-/// <summary>Settings a desktop player expects: mouse sensitivity, inverted look, field of view,
-/// fullscreen, master volume and pausing when the window loses focus. Each change is stored at once;
-/// field of view and volume are applied here, the window and input layers read the other keys.</summary>
-public sealed class DesktopSettingsPanel : Component
+/// <summary>The rows of the settings window for <see cref="DesktopOptions"/>: mouse sensitivity,
+/// inverted look, field of view, fullscreen, master volume and pausing when the window loses focus.
+/// Each change is stored at once; field of view and volume are applied here, the window and input
+/// layers read the other keys.</summary>
+public sealed class DesktopOptionsPanel : Component
 {
     public Slider? sensitivitySlider;
     public Label? sensitivityText;
@@ -21,19 +22,43 @@ public sealed class DesktopSettingsPanel : Component
     public Button? focusPauseBtn;
     public Label? focusPauseText;
 
-    // What the widgets show now; the store is compared with these each frame so a change made
-    // elsewhere (F11 in the window, the other panel) shows too.
+    // What the widgets show now. The store says when a value changes, so a change made elsewhere
+    // (F11 in the window, the other panel) shows too.
     private int _sensitivity = -1, _invert = -1, _fov = -1, _fullscreen = -1, _volume = -1, _focusPause = -1;
     private string? _language;
+    private int _fieldOfView;
+    private bool _stale = true;
+    private Action<string>? _onStoreChanged;
 
     protected override void Awake()
     {
         LocalizationManager.Configure(Host);
-        Range(sensitivitySlider, DesktopSetting.MouseSensitivity);
-        Range(fovSlider, DesktopSetting.FieldOfView);
-        Range(volumeSlider, DesktopSetting.MasterVolume);
+        Range(sensitivitySlider, DesktopOptions.MouseSensitivity);
+        Range(fovSlider, DesktopOptions.FieldOfView);
+        Range(volumeSlider, DesktopOptions.MasterVolume);
+        _fieldOfView = DesktopOptions.FieldOfView.Read(Host.Store);
         ApplyFieldOfView(StartingCamera());
         ApplyVolume();
+    }
+
+    protected override void OnEnable()
+    {
+        _onStoreChanged ??= StoreChanged;
+        Host.Store.Changed += _onStoreChanged;
+        _stale = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onStoreChanged != null) Host.Store.Changed -= _onStoreChanged;
+    }
+
+    protected override void OnDestroy() => OnDisable();
+
+    private void StoreChanged(string key)
+    {
+        _stale = true;
+        if (key == DesktopOptions.MasterVolume.Key) ApplyVolume();
     }
 
     protected override void Start()
@@ -49,25 +74,26 @@ public sealed class DesktopSettingsPanel : Component
 
     protected override void Update()
     {
-        Refresh();
+        // The main camera changes with the cutscenes: each one gets the chosen field of view.
+        if (_stale || !ReferenceEquals(_language, LocalizationManager.GetInstance().language)) Refresh();
         ApplyFieldOfView(Scene.MainCamera);
     }
 
-    private void SensitivityChanged(float v) => Set(DesktopSetting.MouseSensitivity, v);
-    private void FovChanged(float v) => Set(DesktopSetting.FieldOfView, v);
-    private void VolumeChanged(float v) => Set(DesktopSetting.MasterVolume, v);
-    private void ToggleInvert() => Toggle(DesktopSetting.InvertLook);
-    private void ToggleFullscreen() => Toggle(DesktopSetting.Fullscreen);
-    private void ToggleFocusPause() => Toggle(DesktopSetting.PauseOnFocusLoss);
+    private void SensitivityChanged(float v) => Set(DesktopOptions.MouseSensitivity, v);
+    private void FovChanged(float v) => Set(DesktopOptions.FieldOfView, v);
+    private void VolumeChanged(float v) => Set(DesktopOptions.MasterVolume, v);
+    private void ToggleInvert() => Toggle(DesktopOptions.InvertLook);
+    private void ToggleFullscreen() => Toggle(DesktopOptions.Fullscreen);
+    private void ToggleFocusPause() => Toggle(DesktopOptions.PauseOnFocusLoss);
 
     // Slider drags make no click: they would click on every step.
-    private void Set(DesktopSetting setting, float value)
+    private void Set(IntSetting setting, float value)
     {
         setting.Write(Host.Store, value);
         Changed();
     }
 
-    private void Toggle(DesktopSetting setting)
+    private void Toggle(IntSetting setting)
     {
         UiClick.Play(Scene);
         setting.Write(Host.Store, setting.IsOn(Host.Store) ? 0 : 1);
@@ -76,12 +102,11 @@ public sealed class DesktopSettingsPanel : Component
 
     private void Changed()
     {
-        ApplyVolume();
-        ApplyFieldOfView(Scene.MainCamera);
         Refresh();
+        ApplyFieldOfView(Scene.MainCamera);
     }
 
-    private static void Range(Slider? slider, DesktopSetting setting)
+    private static void Range(Slider? slider, IntSetting setting)
     {
         if (slider == null) return;
         slider.Min = setting.Min;
@@ -89,11 +114,11 @@ public sealed class DesktopSettingsPanel : Component
         slider.WholeNumbers = true;
     }
 
-    private void ApplyVolume() => Host.Audio.MasterVolume = DesktopSetting.MasterVolume.Read(Host.Store) / 100f;
+    private void ApplyVolume() => Host.Audio.MasterVolume = DesktopOptions.MasterVolume.Read(Host.Store) / 100f;
 
     private void ApplyFieldOfView(Camera? camera)
     {
-        if (camera != null) camera.FieldOfView = DesktopSetting.FieldOfView.Read(Host.Store);
+        if (camera != null) camera.FieldOfView = _fieldOfView;
     }
 
     // While the scene is being created no camera is active yet: take the one that will be main.
@@ -119,16 +144,18 @@ public sealed class DesktopSettingsPanel : Component
 
     private void Refresh()
     {
+        _stale = false;
         var store = Host.Store;
         var lm = LocalizationManager.GetInstance();
         bool relabel = !ReferenceEquals(_language, lm.language);
         _language = lm.language;
-        ShowNumber(sensitivitySlider, sensitivityText, DesktopSetting.MouseSensitivity.Read(store), ref _sensitivity, "%");
-        ShowNumber(fovSlider, fovText, DesktopSetting.FieldOfView.Read(store), ref _fov, "°");
-        ShowNumber(volumeSlider, volumeText, DesktopSetting.MasterVolume.Read(store), ref _volume, "%");
-        ShowOnOff(invertText, DesktopSetting.InvertLook.Read(store), ref _invert, lm, relabel);
-        ShowOnOff(fullscreenText, DesktopSetting.Fullscreen.Read(store), ref _fullscreen, lm, relabel);
-        ShowOnOff(focusPauseText, DesktopSetting.PauseOnFocusLoss.Read(store), ref _focusPause, lm, relabel);
+        ShowNumber(sensitivitySlider, sensitivityText, DesktopOptions.MouseSensitivity.Read(store), ref _sensitivity, "%");
+        _fieldOfView = DesktopOptions.FieldOfView.Read(store);
+        ShowNumber(fovSlider, fovText, _fieldOfView, ref _fov, "°");
+        ShowNumber(volumeSlider, volumeText, DesktopOptions.MasterVolume.Read(store), ref _volume, "%");
+        ShowOnOff(invertText, DesktopOptions.InvertLook.Read(store), ref _invert, lm, relabel);
+        ShowOnOff(fullscreenText, DesktopOptions.Fullscreen.Read(store), ref _fullscreen, lm, relabel);
+        ShowOnOff(focusPauseText, DesktopOptions.PauseOnFocusLoss.Read(store), ref _focusPause, lm, relabel);
     }
 
     private static void ShowNumber(Slider? slider, Label? label, int value, ref int shown, string unit)

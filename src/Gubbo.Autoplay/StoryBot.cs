@@ -3,7 +3,7 @@ using System.Numerics;
 using Gubbo.Game;
 using Gubbo.Platform;
 
-namespace Gubbo.Desktop.Autoplay;
+namespace Gubbo.Autoplay;
 
 /// <summary>Plays the story in the real game scene. It may place and turn the player; every action goes
 /// through the game's own paths: the look ray and the catch button to pick up, use and throw, the hint

@@ -1,17 +1,42 @@
 using System.Diagnostics;
 using System.Numerics;
+using Gubbo.Desktop;
+using Gubbo.Desktop.Window;
+using Gubbo.Game;
 using Gubbo.Platform;
 using Raylib_cs;
 using PColor = Gubbo.Platform.Color;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Bench;
 
 /// <summary>Frame rate and allocation of the window loop against a bare raylib window in the same
-/// process: <c>GUBBO_RENDER_BENCH=600 dotnet Gubbo.Desktop.dll --scene GameScene</c> (uncapped; the
-/// built-in bench room is used when the scene has fewer than 100 shapes).</summary>
+/// process: <c>dotnet run -c Release --project bench/Gubbo.Bench -- render [FRAMES] [SCENE]</c>
+/// (uncapped; the built-in bench room is used when the scene has fewer than 100 shapes).</summary>
 internal static class RenderBench
 {
-    public const string Variable = "GUBBO_RENDER_BENCH";
+    /// <summary>Reads <c>render [FRAMES] [SCENE] [--size WxH]</c>; returns the exit code.</summary>
+    public static int FromCommandLine(string[] args, TextWriter output)
+    {
+        int frames = args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 1200;
+        string scene = args.Length > 2 ? args[2] : "GameScene";
+        var options = CliOptions.Parse(args.Skip(3).ToArray(), out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"render: {error}");
+            return 2;
+        }
+        string config = Path.Combine(Path.GetTempPath(), "gubbo-render-bench-" + Environment.ProcessId);
+        try
+        {
+            using var game = new HeadlessHost(new HostOptions { ConfigDirectory = config, Seed = 7 }, GameScenes.Loader);
+            game.Load(scene);
+            return Run(game.Host, options, frames, output);
+        }
+        finally
+        {
+            if (Directory.Exists(config)) Directory.Delete(config, true);
+        }
+    }
 
     public static int Run(GameHost host, CliOptions options, int frames, TextWriter output)
     {
@@ -33,8 +58,8 @@ internal static class RenderBench
         const int Rounds = 12;
         long gameTicks = 0, bareTicks = 0, bytes = 0;
         int gcs = 0, done = 0;
-        Profile.Reset();
-        SceneRenderer.ZoneTicks = 0;
+        var timings = window.Timings;
+        timings.Reset();
         for (int round = 0; round < Rounds; round++)
         {
             int n = (frames - done) / (Rounds - round);
@@ -54,9 +79,9 @@ internal static class RenderBench
         double game = frames * (double)Stopwatch.Frequency / gameTicks;
         double bare = frames * (double)Stopwatch.Frequency / bareTicks;
         output.WriteLine($"scene {host.Scene!.Name}: {shapes.Count} shapes, {window.Renderer.DrawnShapes} active, {window.Renderer.CulledShapes} out of view, {window.Renderer.Rewritten} rebuilt in the last frame, at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-        output.WriteLine($"zones: {window.Renderer.Zones.ZoneCount}, {window.Renderer.ZoneCulledShapes} shapes left out with unseen rooms, {window.Renderer.Zones.Rays} rays in the last frame, {SceneRenderer.ZoneTicks * 1000.0 / Stopwatch.Frequency / frames:0.000} ms per frame; {window.Renderer.Triangles} triangles drawn");
+        output.WriteLine($"zones: {window.Renderer.Zones.ZoneCount}, {window.Renderer.ZoneCulledShapes} shapes left out with unseen rooms, {window.Renderer.Zones.Rays} rays in the last frame, {FrameTimings.Milliseconds(timings.Zones, frames):0.000} ms per frame; {window.Renderer.Triangles} triangles drawn");
         output.WriteLine($"game frame: {game:0} fps; bare window: {bare:0} fps; ratio {game / bare:0.00}");
-        output.WriteLine(Profile.Report(frames));
+        output.WriteLine(timings.Report(frames));
         output.WriteLine($"managed allocation: {(double)bytes / frames:0.0} bytes per frame over {frames} frames ({gcs} gen0 collections)");
         return 0;
     }

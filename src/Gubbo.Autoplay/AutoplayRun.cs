@@ -1,0 +1,31 @@
+using Gubbo.Game;
+using Gubbo.Platform;
+
+namespace Gubbo.Autoplay;
+
+/// <summary>A whole bot run without a window: the bot plays after every frame until the story ends,
+/// it gets stuck or the frames run out.</summary>
+public static class AutoplayRun
+{
+    /// <summary>Longest run, in frames of 1/60 s (an hour of game time).</summary>
+    public const int FrameLimit = 60 * 60 * 60;
+
+    /// <summary>Plays the loaded scene; 0 with "story complete" (or "stopped at MISSION" once
+    /// <paramref name="stopAt"/> has started and been saved), 1 with "stuck at MISSION" on
+    /// <paramref name="output"/>.</summary>
+    public static int Headless(HeadlessHost game, TextWriter output, int frameLimit = FrameLimit, TargetStage? stopAt = null)
+    {
+        var bot = new StoryBot(game.Host, output) { StopAt = stopAt };
+        game.Host.FrameDone += bot.Tick;
+        try
+        {
+            for (int i = 0; i < frameLimit && !bot.Done; i++) game.Step(1);
+            if (!bot.Done) bot.GiveUp();
+            return bot.ExitCode;
+        }
+        finally
+        {
+            game.Host.FrameDone -= bot.Tick;
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Gubbo.Desktop.Window;
+
+/// <summary>What a program running the window loop may ask of it besides the command line: when to
+/// stop, and which frames to keep as pictures.</summary>
+public sealed class LoopHooks
+{
+    /// <summary>Checked after every frame: the loop ends once it returns true.</summary>
+    public Func<bool>? StopWhen { get; init; }
+    /// <summary>A path when the coming frame should be written as a PNG.</summary>
+    public Func<string?>? ShotRequest { get; init; }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Gubbo.Platform;
+
+namespace Gubbo.Game;
+
+/// <summary>Watches the story's carriable things and the pets: one that ends where the player cannot
+/// reach it (through a wall, inside furniture, outside the house, on a cabinet top out of sight) is
+/// brought back after a while to where the story keeps it, and the player says so.</summary>
+public class LostItemKeeper : Component
+{
+    /// <summary>Walkable inside of the house, world x and z.</summary>
+    public Vector2 houseMin = new(-112f, -24f);
+    public Vector2 houseMax = new(-88f, 10f);
+    public float floorY = -4.4f;
+    public float ceilingY = -1.4f;
+    /// <summary>Eye height above the floor of a player standing.</summary>
+    public float eyeHeight = 1.6f;
+    /// <summary>Reach of the player's look ray.</summary>
+    public float reach = 4f;
+    /// <summary>Seconds a thing must stay out of reach before it is brought back.</summary>
+    public float lostAfter = 4f;
+
+    private const float Wall = 0.12f;
+    private static readonly float[] StandDistances = { 1f, 2f, 3f };
+
+    private readonly List<Catched> _items = new();
+    private readonly List<Vector3> _homes = new();
+    private readonly List<Quaternion> _homeTurns = new();
+    private readonly List<float> _outFor = new();
+    private readonly List<BoxCollider> _solids = new();
+    private readonly List<BoxCollider> _allBoxes = new();
+    private int _next;
+    private float _sinceLast;
+
+    /// <summary>How many things were brought back so far (for tests and the bot's report).</summary>
+    public int Returned { get; private set; }
+
+    protected override void Start()
+    {
+        Scene.FindComponents(_items);
+        for (int i = _items.Count - 1; i >= 0; i--)
+            if (!IsStoryThing(_items[i])) _items.RemoveAt(i);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            _homes.Add(_items[i].Owner.Position);
+            _homeTurns.Add(_items[i].Owner.Rotation);
+            _outFor.Add(0f);
+        }
+        Scene.FindComponents(_allBoxes);
+        for (int i = 0; i < _allBoxes.Count; i++)
+        {
+            var b = _allBoxes[i];
+            if (!b.IsTrigger && b.AttachedBody == null) _solids.Add(b);
+        }
+    }
+
+    private static bool IsStoryThing(Catched c) => c is gubbo || (c is InteractiveProp p && (p.readyStage != TargetStage.无 || p.readyStage2 != TargetStage.无));
+
+    // One thing a frame: the checks cast a few rays each.
+    protected override void Update()
+    {
+        if (_items.Count == 0) return;
+        _sinceLast += Time.DeltaTime;
+        float every = 0.5f / _items.Count;
+        if (_sinceLast < every) return;
+        float dt = _sinceLast * _items.Count;
+        _sinceLast = 0f;
+        _next = (_next + 1) % _items.Count;
+        Check(_next, dt);
+    }
+
+    private void Check(int i, float dt)
+    {
+        var item = _items[i];
+        if (!item.Exists() || !item.Owner.ActiveInHierarchy || !StillNeeded(item) || !Free(item)) { _outFor[i] = 0f; return; }
+        var rb = item.Owner.GetComponent<RigidBody>();
+        bool resting = rb == null || rb.Velocity.LengthSquared() < 0.09f;
+        var p = item.Owner.Position;
+        bool gone = Outside(p) || InsideSolid(p, item);
+        if (!gone && !resting) return;
+        if (!gone && InSight(item, p))
+        {
+            _outFor[i] = 0f;
+            // A pet is kept where it was last seen at rest; props go home to where the story put them.
+            if (item is gubbo) { _homes[i] = p; _homeTurns[i] = item.Owner.Rotation; }
+            return;
+        }
+        _outFor[i] += dt;
+        if (_outFor[i] >= lostAfter) BringBack(i);
+    }
+
+    private static bool StillNeeded(Catched item)
+    {
+        if (item is not InteractiveProp p) return true;
+        var gm = GameManager.instance;
+        if (!gm.Exists()) return false;
+        var now = gm.nowTarget;
+        return (p.readyStage != TargetStage.无 && p.readyStage >= now) || (p.readyStage2 != TargetStage.无 && p.readyStage2 >= now);
+    }
+
+    /// <summary>Not carried and not laid down (a sleeping pet has its colliders off).</summary>
+    private static bool Free(Catched item)
+    {
+        var gm = GameManager.instance;
+        if (gm.Exists() && gm.player.Exists() && gm.player.nowCatched == item) return false;
+        var own = item.Owner.GetComponent<Collider>();
+        return own != null && own.Enabled;
+    }
+
+    private bool Outside(Vector3 p) =>
+        p.X < houseMin.X + Wall || p.X > houseMax.X - Wall || p.Z < houseMin.Y + Wall || p.Z > houseMax.Y - Wall
+        || p.Y < floorY - 0.3f || p.Y > ceilingY;
+
+    private bool InsideSolid(Vector3 p, Catched item)
+    {
+        for (int i = 0; i < _solids.Count; i++)
+        {
+            var b = _solids[i];
+            if (!b.Enabled || !b.Owner.ActiveInHierarchy || b.Owner.IsDescendantOf(item.Owner)) continue;
+            var o = b.Owner;
+            var local = Vector3.Transform(p - o.TransformPoint(b.Center), Quaternion.Inverse(o.Rotation));
+            var half = b.Size * 0.5f * Vector3.Abs(o.LossyScale) - new Vector3(0.03f);
+            if (MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Can a player standing somewhere round the thing see it with the look ray?</summary>
+    private bool InSight(Catched item, Vector3 p)
+    {
+        var self = GameManager.instance.Exists() && GameManager.instance.player.Exists() ? GameManager.instance.player.Owner : null;
+        float eyeY = floorY + eyeHeight;
+        for (int d = 0; d < StandDistances.Length; d++)
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                var eye = new Vector3(p.X + MathF.Sin(a) * StandDistances[d], eyeY, p.Z + MathF.Cos(a) * StandDistances[d]);
+                if (Outside(eye) || InsideSolid(eye, item) || InsideSolid(new Vector3(eye.X, floorY + 0.5f, eye.Z), item)) continue;
+                var dir = p - eye;
+                float len = dir.Length();
+                if (len > reach) continue;
+                var ray = new Ray(eye, dir / len);
+                if (Scene.Physics.Raycast(ray, len + 0.3f, out var hit, hitTriggers: false, ignore: self)
+                    && hit.Collider != null && hit.Collider.Owner.IsDescendantOf(item.Owner))
+                    return true;
+            }
+        return false;
+    }
+
+    private void BringBack(int i)
+    {
+        var item = _items[i];
+        _outFor[i] = 0f;
+        var o = item.Owner;
+        o.Position = _homes[i];
+        o.Rotation = _homeTurns[i];
+        var rb = o.GetComponent<RigidBody>();
+        if (rb != null) { rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; }
+        Returned++;
+        Log.Event("returned", item.showName);
+        var gm = GameManager.instance;
+        var chat = gm.Exists() && gm.gamePlayPanel.Exists() ? gm.gamePlayPanel.playerChat : null;
+        if (chat.Exists()) chat.OpenChatBox(WorldTexts.Format(WorldTexts.ItemBack, item.showName));
+    }
+}

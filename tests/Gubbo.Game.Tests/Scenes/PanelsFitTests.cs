@@ -1,0 +1,55 @@
+using Gubbo.Platform;
+using Xunit;
+
+namespace Gubbo.Game.Tests.Scenes;
+
+/// <summary>Every panel, button and text of the shipped screens lies inside the window, at any size
+/// from 640x480 up.</summary>
+public sealed class PanelsFitTests
+{
+    [Theory]
+    [InlineData("GameScene", 640, 480)]
+    [InlineData("GameScene", 640, 700)]
+    [InlineData("GameScene", 1280, 720)]
+    [InlineData("GameScene", 2560, 1080)]
+    [InlineData("GameScene", 720, 1280)]
+    [InlineData("MenuScene", 640, 480)]
+    [InlineData("MenuScene", 640, 700)]
+    [InlineData("MenuScene", 2560, 1080)]
+    public void Nothing_on_a_screen_canvas_is_cut_off(string sceneName, int w, int h)
+    {
+        var config = Directory.CreateTempSubdirectory("gubbo-fit-").FullName;
+        LocalizationManager.Reset();
+        var host = new HeadlessHost(new HostOptions { ConfigDirectory = config, Seed = 1 }, GameScenes.Loader);
+        try
+        {
+            host.Host.Log.ErrorOut = null;
+            host.Host.Input.ScreenWidth = w;
+            host.Host.Input.ScreenHeight = h;
+            var scene = host.Load(sceneName);
+            host.Step(1);
+            var rects = new List<RectTransform>();
+            scene.FindComponents(rects);
+            var cut = new List<string>();
+            foreach (var rt in rects)
+            {
+                var canvas = rt.Canvas;
+                if (canvas == null || canvas.RenderMode == CanvasRenderMode.WorldSpace) continue;
+                if (rt.Owner.GetComponent<Image>() == null && rt.Owner.GetComponent<Label>() == null) continue;
+                var r = rt.ScreenRect();
+                if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > w + 0.5f || r.Y + r.Height > h + 0.5f)
+                    cut.Add($"{rt.Owner.Path} ({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");
+            }
+            Assert.True(cut.Count == 0, $"cut off at {w}x{h}: " + string.Join("; ", cut));
+        }
+        finally
+        {
+            host.Dispose();
+            GameManager.instance = null;
+            AudioManager.instance = null;
+            AnimManager.instance = null;
+            LocalizationManager.Reset();
+            try { Directory.Delete(config, true); } catch (IOException) { }
+        }
+    }
+}
