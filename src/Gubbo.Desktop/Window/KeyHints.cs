@@ -1,3 +1,4 @@
+using Gubbo.Platform;
 using Gubbo.Game;
 
 namespace Gubbo.Desktop.Window;
@@ -13,7 +14,26 @@ internal static class KeyHints
     public static string Cutscene => Text("keys_cutscene", CutsceneZh);
     public static string StoryPage => Text("keys_story", StoryPageZh);
 
-    // A table lookup per frame; the strings themselves are the table's, so nothing is built.
+    private static string? _titleName;
+    private static string _title = WindowApp.Title;
+
+    /// <summary>The window's title in the chosen language; built again only when the language changes.</summary>
+    public static string WindowTitle
+    {
+        get
+        {
+            string name = Text("title", "咕宝");
+            if (!ReferenceEquals(name, _titleName))
+            {
+                _titleName = name;
+                _title = $"{name} {GameVersion.Short}";
+            }
+            return _title;
+        }
+    }
+
+    // A table lookup per frame; the strings themselves are the table's, so nothing is built. A text
+    // missing in the chosen language shows the other one (and is logged once).
     private static string Text(string key, string fallback) =>
-        LocalizationManager.IsConfigured ? LocalizationManager.GetInstance().GetValue(key) ?? fallback : fallback;
+        LocalizationManager.IsConfigured ? LocalizationManager.GetInstance().Text(key) : fallback;
 }

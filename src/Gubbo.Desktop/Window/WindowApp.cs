@@ -234,6 +234,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.SwapScreenBuffer();
     }
 
+    private string? _shownTitle;
+
     private Gubbo.Platform.Camera? Prepare()
     {
         var scene = _host.Scene;
@@ -246,6 +248,12 @@ internal sealed class GameWindow : IDisposable
         if (_input.Playing && !_input.Modal) _ui.PrepareHint(KeyHints.Playing, screen);
         else if (_input.InCutscene) _ui.PrepareHint(KeyHints.Cutscene, screen);
         else if (_input.OnStoryPage) _ui.PrepareHint(KeyHints.StoryPage, screen);
+        var title = KeyHints.WindowTitle;
+        if (!ReferenceEquals(title, _shownTitle))
+        {
+            _shownTitle = title;
+            Raylib.SetWindowTitle(title);
+        }
         return cam;
     }
 
