@@ -38,6 +38,8 @@ public sealed class Scene
     /// step: the world is set up and nothing has moved yet.</summary>
     public event Action? FirstStartsDone;
     public bool IsUnloaded { get; private set; }
+    /// <summary>From the start of the unload: its objects are being destroyed along with it.</summary>
+    public bool IsUnloading { get; private set; }
     /// <summary>Bumped on every pose change made by code; lets caches notice movement cheaply.</summary>
     public long TransformVersion { get; internal set; }
 
@@ -270,6 +272,7 @@ public sealed class Scene
     /// <summary>Destroys every object (scene change or shutdown).</summary>
     internal void Unload()
     {
+        IsUnloading = true;
         Physics.BeginUnload();
         foreach (var r in _roots.ToArray()) r.DestroyNow();
         _roots.Clear();
