@@ -23,6 +23,8 @@ public sealed class CliOptions
     /// <summary>Autoplay in a window: a folder for a screenshot a moment after each mission starts.</summary>
     public string? ShotsDir { get; set; }
     public int? Seed { get; set; }
+    /// <summary>With --autoplay: quit once this mission has started and its checkpoint is saved.</summary>
+    public Gubbo.Game.TargetStage? StopAt { get; set; }
     public bool Help { get; set; }
     public bool ShowVersion { get; set; }
 
@@ -47,6 +49,8 @@ public sealed class CliOptions
           --clumsy             with --autoplay: the bot walks, aims and throws like a new player
                                (its choices follow --seed)
           --shots DIR          with --autoplay in a window: a PNG a moment after each mission starts
+          --stop-at MISSION    with --autoplay: quit once MISSION has started and its checkpoint is
+                               saved (Day1_Mession1 … GameOver); on MenuScene the bot presses Continue
           --version            print the game's version
           --help               this text
         """;
@@ -97,6 +101,15 @@ public sealed class CliOptions
                 case "--shots":
                     if ((o.ShotsDir = Text(arg, Value(), out error)) == null) return null;
                     if (File.Exists(o.ShotsDir)) { error = $"option --shots: {Shown(o.ShotsDir)} is a file, not a folder"; return null; }
+                    break;
+                case "--stop-at":
+                    if (Text(arg, Value(), out error) is not { } stop) return null;
+                    if (!Enum.TryParse(stop, out Gubbo.Game.TargetStage m) || m.ToString() != stop || !Gubbo.Game.Checkpoint.IsMission(m))
+                    {
+                        error = $"option --stop-at: {Shown(stop)} is not a mission (Day1_Mession1 … GameOver)";
+                        return null;
+                    }
+                    o.StopAt = m;
                     break;
                 case "--frames":
                     if (Number(arg, Value(), 0, out error) is not { } frames) return null;

@@ -113,8 +113,8 @@ public static class Program
     private static int RunAutoplay(HeadlessHost game, CliOptions options, TextWriter stdout)
     {
         int? clumsy = options.Clumsy ? options.Seed ?? 1 : null;
-        if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit, clumsy);
-        var bot = AutoplayRun.CreateBot(game.Host, stdout, clumsy);
+        if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit, options.StopAt, clumsy);
+        var bot = AutoplayRun.CreateBot(game.Host, stdout, clumsy, options.StopAt);
         bot.ShotsDir = options.ShotsDir;
         game.Host.FrameDone += bot.Tick;
         int code = WindowApp.Run(game.Host, options, new LoopHooks { StopWhen = () => bot.Done, ShotRequest = bot.TakeShot });
