@@ -1,9 +1,7 @@
-using Gubbo.Game;
-
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Game;
 
 /// <summary>The one-line key help shown while playing, in the chosen language.</summary>
-internal static class KeyHints
+public static class KeyHints
 {
     private const string PlayingZh = "点击画面 转动视角   WASD/方向键 移动   E/左键 抓取   Tab 任务   H 提示   Esc 暂停   F11 全屏";
     private const string CutsceneZh = "空格 / 回车 / Esc 跳过动画";
