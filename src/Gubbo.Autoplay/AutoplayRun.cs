@@ -1,3 +1,4 @@
+using Gubbo.Game;
 using Gubbo.Platform;
 
 namespace Gubbo.Autoplay;
@@ -9,11 +10,12 @@ public static class AutoplayRun
     /// <summary>Longest run, in frames of 1/60 s (an hour of game time).</summary>
     public const int FrameLimit = 60 * 60 * 60;
 
-    /// <summary>Plays the loaded scene; 0 with "story complete", 1 with "stuck at MISSION" on
+    /// <summary>Plays the loaded scene; 0 with "story complete" (or "stopped at MISSION" once
+    /// <paramref name="stopAt"/> has started and been saved), 1 with "stuck at MISSION" on
     /// <paramref name="output"/>.</summary>
-    public static int Headless(HeadlessHost game, TextWriter output, int frameLimit = FrameLimit)
+    public static int Headless(HeadlessHost game, TextWriter output, int frameLimit = FrameLimit, TargetStage? stopAt = null)
     {
-        var bot = new StoryBot(game.Host, output);
+        var bot = new StoryBot(game.Host, output) { StopAt = stopAt };
         game.Host.FrameDone += bot.Tick;
         try
         {

@@ -29,8 +29,14 @@ public sealed class StoryBot
     public bool Finished { get; private set; }
     public bool Stuck { get; private set; }
     public string? StuckAt { get; private set; }
-    public int ExitCode => Finished ? 0 : 1;
-    public bool Done => Finished || Stuck;
+    /// <summary>Quit, as a player closing the window would, once this mission has started and its
+    /// checkpoint is saved.</summary>
+    public TargetStage? StopAt { get; set; }
+    public bool Stopped { get; private set; }
+    public int ExitCode => Finished || Stopped ? 0 : 1;
+    public bool Done => Finished || Stuck || Stopped;
+    private string? _savedMission;
+    private bool _stopDue;
 
     /// <summary>The run ended before the story did.</summary>
     public void GiveUp()
@@ -48,6 +54,9 @@ public sealed class StoryBot
 
     private void OnLine(LogLine line)
     {
+        if (line.Kind == "checkpoint") _savedMission = line.Text;
+        if (line.Kind == "mission" && StopAt is { } stop && line.Text == stop.ToString() && _savedMission == line.Text)
+            _stopDue = true;
         if (line.Kind is "report" or "mission" or "plot") _lastProgress = _host.Time.SceneTime;
         if (line.Kind is "mission" or "gameover" && ShotsDir != null)
         {
@@ -82,7 +91,19 @@ public sealed class StoryBot
     /// <summary>Runs once after every frame.</summary>
     public void Tick()
     {
-        if (Finished || Stuck || _host.Scene == null || !GameManager.instance.Exists()) return;
+        if (_stopDue && !Done)
+        {
+            // The frame that started the mission has ended: quit as a player closing the window would.
+            Stopped = true;
+            _out.WriteLine($"stopped at {StopAt}");
+            return;
+        }
+        if (Done || _host.Scene == null) return;
+        if (!GameManager.instance.Exists())
+        {
+            PressMenu();
+            return;
+        }
         _script ??= Play();
         if (_host.Time.SceneTime - _lastProgress > StuckAfter)
         {
@@ -92,6 +113,16 @@ public sealed class StoryBot
             return;
         }
         if (!_script.MoveNext()) _script = null;
+    }
+
+    /// <summary>On the menu: Continue when a story is saved, else Start (confirming a new story).</summary>
+    private void PressMenu()
+    {
+        var menu = Scene.FindComponent<MainMenuPanel>();
+        if (menu == null || _host.SceneSwapWaiting) return;
+        if (menu.confirmDialog.Exists() && menu.confirmDialog.IsOpen) menu.confirmDialog.yesBtn?.Click();
+        else if (menu.continueBtn.Exists() && menu.continueBtn.Owner.ActiveInHierarchy) menu.continueBtn.Click();
+        else menu.startBtn?.Click();
     }
 
     // ---- the story ----

@@ -108,8 +108,8 @@ public static class Program
 
     private static int RunAutoplay(HeadlessHost game, CliOptions options, TextWriter stdout)
     {
-        if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit);
-        var bot = new StoryBot(game.Host, stdout) { ShotsDir = options.ShotsDir };
+        if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit, options.StopAt);
+        var bot = new StoryBot(game.Host, stdout) { ShotsDir = options.ShotsDir, StopAt = options.StopAt };
         game.Host.FrameDone += bot.Tick;
         int code = WindowApp.Run(game.Host, options, new LoopHooks { StopWhen = () => bot.Done, ShotRequest = bot.TakeShot });
         return bot.Done ? bot.ExitCode : code;

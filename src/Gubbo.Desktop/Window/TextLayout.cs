@@ -48,6 +48,38 @@ internal sealed class TextLayout
         Place(atlas);
     }
 
+    private float _askedSize, _fitHeight;
+
+    /// <summary>Like <see cref="Update"/>, then makes the text smaller until it fits the rectangle: every
+    /// line as wide as the rectangle at most (a word too long to wrap) and all lines as high. A longer
+    /// language wraps first and shrinks only where wrapping is not enough; it is never cut off.</summary>
+    public void Fit(string text, float pixelSize, float width, float height, FontAtlas atlas)
+    {
+        if (ReferenceEquals(text, _text) && _atlasVersion == atlas.Version && MathF.Abs(pixelSize - _askedSize) < 0.01f
+            && MathF.Abs(width - _wrapWidth) < 0.5f && MathF.Abs(height - _fitHeight) < 0.5f)
+            return;
+        _askedSize = pixelSize;
+        _fitHeight = height;
+        Update(text, pixelSize, width, atlas);
+        if (height <= 0f || width <= 0f) return;
+        float smallest = MathF.Max(MinPixelSize, pixelSize * 0.5f);
+        float size = pixelSize;
+        while (!Fits(width, height) && size > smallest)
+        {
+            size = MathF.Max(smallest, size * 0.92f);
+            Update(text, size, width, atlas);
+        }
+    }
+
+    private const float MinPixelSize = 9f;
+
+    private bool Fits(float width, float height)
+    {
+        if (_lines * _pixelSize * LineSpacing > height + 0.5f) return false;
+        for (int l = 0; l < _lines; l++) if (_lineWidth[l] > width + 0.5f) return false;
+        return true;
+    }
+
     private void Decode(string text)
     {
         if (_cps.Length < text.Length) _cps = new int[Math.Max(text.Length, _cps.Length * 2)];

@@ -315,7 +315,7 @@ internal sealed class UiRenderer
             layout = new TextLayout();
             _layouts[label] = layout;
         }
-        layout.Update(text, px, w, _atlas);
+        layout.Fit(text, px, w, h, _atlas);
         var rc = new RColor(SceneRenderer.ToByte(c.R), SceneRenderer.ToByte(c.G), SceneRenderer.ToByte(c.B), SceneRenderer.ToByte(a));
         RecordText(layout, label, new Rectangle(x, top, w, h), label.Alignment, rc);
     }
@@ -337,7 +337,7 @@ internal sealed class UiRenderer
         float px = MathF.Max(15f, screen.Y * 0.024f);
         float h = px * 1.7f;
         Record(Kind.Rect, new Rectangle(0, screen.Y - h, screen.X, h), new RColor(0, 0, 0, 110));
-        _hint.Update(text, px, screen.X, _atlas);
+        _hint.Fit(text, px, screen.X, h, _atlas);
         RecordText(_hint, null, new Rectangle(0, screen.Y - h, screen.X, h), TextAlign.MiddleCenter, new RColor(255, 255, 255, 225));
     }
 }

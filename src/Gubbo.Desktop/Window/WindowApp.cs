@@ -10,7 +10,7 @@ namespace Gubbo.Desktop.Window;
 /// <summary>The windowed game loop.</summary>
 public static class WindowApp
 {
-    public static string Title { get; } = $"咕宝 {GameVersion.Short}";
+    public static string Title => KeyHints.WindowTitle;
     public const string FontFile = "fonts/wqy-microhei.ttf";
     /// <summary>The same picture the desktop entry and the Windows executable carry.</summary>
     public const string IconFile = "icon/gubbo-256.png";
@@ -233,6 +233,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.SwapScreenBuffer();
     }
 
+    private string? _shownTitle;
+
     private Gubbo.Platform.Camera? Prepare()
     {
         var scene = _host.Scene;
@@ -243,6 +245,12 @@ internal sealed class GameWindow : IDisposable
         if (cam != null) _renderer.Prepare(_walk, scene, cam, screen);
         _ui.Prepare(_walk, cam, screen);
         if (_host.Input.KeyHint is { } hint) _ui.PrepareHint(hint, screen);
+        var title = KeyHints.WindowTitle;
+        if (!ReferenceEquals(title, _shownTitle))
+        {
+            _shownTitle = title;
+            Raylib.SetWindowTitle(title);
+        }
         return cam;
     }
 

@@ -249,6 +249,7 @@ public class GamePlayPanel : Component
             {
                 var line = list.GetChild(i);
                 line.SetActive(false);
+                ShowDoneMark(line, false);
                 var label = line.GetComponent<Label>();
                 if (label != null) label.Color = Color.Clear;
             }
@@ -269,10 +270,19 @@ public class GamePlayPanel : Component
         var list = messionListT.Owner;
         for (int i = 0; i < list.ChildCount; i++)
         {
-            var label = list.GetChild(i).GetComponent<Label>();
-            if (label != null && label.Text == name) label.Color = Color.Black;
+            var line = list.GetChild(i);
+            var label = line.GetComponent<Label>();
+            if (label == null || label.Text != name) continue;
+            label.Color = Color.Black;
+            ShowDoneMark(line, true);
         }
     }
+
+    /// <summary>Name of a mission line's child that marks it done (a tick): black text alone was hard
+    /// to tell from the current line.</summary>
+    public const string DoneMark = "Done";
+
+    private static void ShowDoneMark(SceneObject line, bool on) => line.FindChild(DoneMark)?.SetActive(on);
 
     public void MessionListOn()
     {

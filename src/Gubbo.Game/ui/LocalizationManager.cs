@@ -27,12 +27,17 @@ public sealed class LocalizationManager
     // finds the key of a shown Chinese text here and shows that key's text in the current language.
     private readonly Dictionary<string, string> _keyOfChinese = new();
     private readonly HashSet<string> _reported = new();
+    // Texts built from a template (a pet's name and a count): the English reading of each one built.
+    private readonly Dictionary<string, string> _composedEnglish = new();
+    private const int MaxComposed = 512;
     private readonly GameLog? _tableLog;
 
     /// <summary>Hands the table the services it reads from. Callers pass their host's services each
     /// time they are created; the table itself is built only once.</summary>
     public static void Configure(AssetStore assets, SettingsStore store, PublisherBridge bridge, GameLog log)
     {
+        // Another settings store is another device (a test, a second config folder): it chooses anew.
+        if (!ReferenceEquals(store, _store)) _languageChosen = false;
         _assets = assets;
         _store = store;
         _bridge = bridge;
@@ -202,7 +207,43 @@ public sealed class LocalizationManager
     public string Shown(string text)
     {
         if (IsChinese || text.Length == 0) return text;
-        return _keyOfChinese.TryGetValue(text, out var key) ? TextIn(false, key) : text;
+        if (_keyOfChinese.TryGetValue(text, out var key)) return TextIn(false, key);
+        return _composedEnglish.TryGetValue(text, out var en) ? en : text;
+    }
+
+    /// <summary>Fills a Chinese template of the table (<c>{0}还要吃{1}份</c>) with a name and a number and
+    /// remembers the English reading of the result, so the screen can show it in either language.</summary>
+    public string Compose(string chineseTemplate, string name, int? count = null)
+    {
+        string zh = Fill(chineseTemplate, name, count) ?? chineseTemplate;
+        if (_composedEnglish.ContainsKey(zh) || _composedEnglish.Count >= MaxComposed) return zh;
+        if (!_keyOfChinese.TryGetValue(chineseTemplate, out var key)) return zh;
+        string englishName = _keyOfChinese.TryGetValue(name, out var nameKey) ? TextIn(false, nameKey) : name;
+        // No English template: the whole text stays Chinese rather than an English name in a Chinese sentence.
+        string template = TextIn(false, key);
+        string? en = ReferenceEquals(template, chineseTemplate) ? zh : Fill(template, englishName, count);
+        if (en == null)
+        {
+            if (_reported.Add(key)) (_tableLog ?? _log)?.Error($"text '{key}' is not a template for a name and a number; showing the Chinese text");
+            en = zh;
+        }
+        _composedEnglish[zh] = en;
+        return zh;
+    }
+
+    // A template from the table may be malformed ("{2}"): that is reported, never a crash.
+    private static string? Fill(string template, string name, int? count)
+    {
+        try
+        {
+            return count is int n
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, template, name, n)
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture, template, name);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
     }
 
     /// <summary><see cref="Shown"/> of the table as it stands, for the trace and the renderer.</summary>

@@ -1,23 +1,20 @@
 namespace Gubbo.Game;
 
 /// <summary>The player's remarks added for the world's own help: feeding progress and things brought
-/// back from where nobody could reach them. Kept together (Chinese, with the English beside it) so that
-/// the text table can take them over.</summary>
+/// back from where nobody could reach them. Templates of the story text file, filled with a name (and
+/// a count); the screen shows the filled text in the chosen language.</summary>
 public static class WorldTexts
 {
-    /// <summary>feed_left: "{pet} still needs {n} more".</summary>
-    public const string FeedLeft = "{0}还要吃{1}份";
-    public const string FeedLeftEn = "{0} needs {1} more";
+    /// <summary>"{pet} still needs {n} more".</summary>
+    public static string FeedLeft => LocalizationManager.Zh("say.feed_left");
 
-    /// <summary>feed_full: "{pet} has had enough".</summary>
-    public const string FeedFull = "{0}吃饱了";
-    public const string FeedFullEn = "{0} has had enough";
+    /// <summary>"{pet} has had enough".</summary>
+    public static string FeedFull => LocalizationManager.Zh("say.feed_full");
 
-    /// <summary>item_back: "{item} ended up out of reach; I put it back".</summary>
-    public const string ItemBack = "{0}掉到够不着的地方了，我把它放回原处";
-    public const string ItemBackEn = "The {0} ended up out of reach; I put it back";
+    /// <summary>"{item} ended up out of reach; I put it back".</summary>
+    public static string ItemBack => LocalizationManager.Zh("say.item_back");
 
-    public static string Format(string text, string a, int n) => string.Format(System.Globalization.CultureInfo.InvariantCulture, text, a, n);
+    public static string Format(string text, string a, int n) => LocalizationManager.GetInstance().Compose(text, a, n);
 
-    public static string Format(string text, string a) => string.Format(System.Globalization.CultureInfo.InvariantCulture, text, a);
+    public static string Format(string text, string a) => LocalizationManager.GetInstance().Compose(text, a);
 }

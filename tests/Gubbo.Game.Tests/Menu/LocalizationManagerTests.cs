@@ -244,4 +244,20 @@ public sealed class LocalizationManagerTests : IDisposable
         foreach (var (key, zh) in lang)
             if (english.TryGetValue(zh, out var en)) Assert.Equal(en, table.dic2[key]);
     }
+
+    [Theory]
+    [InlineData("{0} needs {1} more", "Gubbo needs 3 more", 0)]
+    [InlineData("{0} needs {5} more", "咕宝还要吃3份", 1)]
+    [InlineData("", "咕宝还要吃3份", 1)]
+    public void A_filled_template_shows_in_english_and_a_broken_one_keeps_the_chinese_text(string english, string shown, int errors)
+    {
+        var table = Table("a=甲=A", $"t={{0}}还要吃{{1}}份={english}\nn=咕宝=Gubbo");
+        table.setLang("zh");
+        string zh = table.Compose(table.Chinese("t"), table.Chinese("n"), 3);
+        Assert.Equal("咕宝还要吃3份", zh);
+        Assert.Equal(zh, table.Shown(zh));
+        table.setLang("en");
+        Assert.Equal(shown, table.Shown(zh));
+        Assert.Equal(errors, Errors().Count);
+    }
 }

@@ -86,6 +86,10 @@ public sealed class MenuSceneFileTests : IDisposable
         menu.ysBtn!.Click();
         var privacy = scene.Find("Canvas/PrivacyPanel")!;
         Assert.True(privacy.ActiveSelf);
+        // The privacy text names the folder the settings really are in; the tips read in English.
+        _t.Frames(1);
+        Assert.Equal("They are kept in this folder: " + _t.ConfigDir, scene.Find("Canvas/PrivacyPanel/Window/Line2")!.GetComponent<Label>()!.Shown);
+        Assert.DoesNotMatch(@"\p{IsCJKUnifiedIdeographs}", tipsLabel.Shown);
         Btn("Canvas/PrivacyPanel/Window/CloseBtn").Click();
         Assert.False(privacy.ActiveSelf);
 
