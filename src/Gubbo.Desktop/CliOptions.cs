@@ -18,9 +18,13 @@ public sealed class CliOptions
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>With <see cref="Autoplay"/>: the bot plays like a person new to the house.</summary>
+    public bool Clumsy { get; set; }
     /// <summary>Autoplay in a window: a folder for a screenshot a moment after each mission starts.</summary>
     public string? ShotsDir { get; set; }
     public int? Seed { get; set; }
+    /// <summary>With --autoplay: quit once this mission has started and its checkpoint is saved.</summary>
+    public Gubbo.Game.TargetStage? StopAt { get; set; }
     public bool Help { get; set; }
     public bool ShowVersion { get; set; }
 
@@ -42,7 +46,11 @@ public sealed class CliOptions
           --size WxH           window size, default 1280x720
           --fullscreen         start fullscreen
           --autoplay           a bot plays the story (exit 0 at the end screen, 1 when stuck)
+          --clumsy             with --autoplay: the bot walks, aims and throws like a new player
+                               (its choices follow --seed)
           --shots DIR          with --autoplay in a window: a PNG a moment after each mission starts
+          --stop-at MISSION    with --autoplay: quit once MISSION has started and its checkpoint is
+                               saved (Day1_Mession1 … GameOver); on MenuScene the bot presses Continue
           --version            print the game's version
           --help               this text
         """;
@@ -70,7 +78,7 @@ public sealed class CliOptions
 
             switch (arg)
             {
-                case "--help" or "-h" or "--version" or "--headless" or "--trace" or "--fullscreen" or "--autoplay":
+                case "--help" or "-h" or "--version" or "--headless" or "--trace" or "--fullscreen" or "--autoplay" or "--clumsy":
                     if (flagError != null) { error = flagError; return null; }
                     SetFlag(o, arg);
                     break;
@@ -94,6 +102,15 @@ public sealed class CliOptions
                     if ((o.ShotsDir = Text(arg, Value(), out error)) == null) return null;
                     if (File.Exists(o.ShotsDir)) { error = $"option --shots: {Shown(o.ShotsDir)} is a file, not a folder"; return null; }
                     break;
+                case "--stop-at":
+                    if (Text(arg, Value(), out error) is not { } stop) return null;
+                    if (!Enum.TryParse(stop, out Gubbo.Game.TargetStage m) || m.ToString() != stop || !Gubbo.Game.Checkpoint.IsMission(m))
+                    {
+                        error = $"option --stop-at: {Shown(stop)} is not a mission (Day1_Mession1 … GameOver)";
+                        return null;
+                    }
+                    o.StopAt = m;
+                    break;
                 case "--frames":
                     if (Number(arg, Value(), 0, out error) is not { } frames) return null;
                     o.Frames = frames;
@@ -113,6 +130,7 @@ public sealed class CliOptions
                     return null;
             }
         }
+        if (o.Clumsy && !o.Autoplay) { error = "option --clumsy needs --autoplay"; return null; }
         return o;
     }
 
@@ -124,6 +142,7 @@ public sealed class CliOptions
             case "--trace": o.Trace = true; break;
             case "--fullscreen": o.Fullscreen = true; break;
             case "--autoplay": o.Autoplay = true; break;
+            case "--clumsy": o.Clumsy = true; break;
             case "--version": o.ShowVersion = true; break;
             default: o.Help = true; break;
         }

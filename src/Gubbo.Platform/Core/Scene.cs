@@ -32,6 +32,11 @@ public sealed class Scene
     /// <summary>Intensity of the ambient light (the renderer's ambient term follows it).</summary>
     public float AmbientIntensity { get; set; } = 1f;
     public bool IsRunning { get; private set; }
+    /// <summary>True once every component active at the first frame has had its Start.</summary>
+    public bool StartPassDone { get; private set; }
+    /// <summary>Raised once, after the Start calls of the first frame and before its first physics
+    /// step: the world is set up and nothing has moved yet.</summary>
+    public event Action? FirstStartsDone;
     public bool IsUnloaded { get; private set; }
     /// <summary>From the start of the unload: its objects are being destroyed along with it.</summary>
     public bool IsUnloading { get; private set; }
@@ -208,6 +213,14 @@ public sealed class Scene
     internal void Frame(int fixedSteps, float dt)
     {
         RunStarts();
+        if (!StartPassDone)
+        {
+            StartPassDone = true;
+            var started = FirstStartsDone;
+            FirstStartsDone = null;
+            started?.Invoke();
+        }
+        HandleInput();
         for (int s = 0; s < fixedSteps; s++)
         {
             EnsureOrder();
@@ -230,6 +243,19 @@ public sealed class Scene
         Sequences.Tick(dt);
         Tweens.Tick(dt);
         FlushDestroyed();
+    }
+
+    private void HandleInput()
+    {
+        var input = Host.Input;
+        // The handlers answer afresh each frame; a scene without one asks nothing of the devices.
+        input.LookArea = null;
+        input.KeyHint = null;
+        for (int i = 0; i < _ordered.Count; i++)
+        {
+            var c = _ordered[i];
+            if (c is IInputHandler h && c.Started && c.IsActiveAndEnabled) h.HandleInput(input);
+        }
     }
 
     private void RunStarts()
