@@ -33,6 +33,9 @@ public static class Program
             return 0;
         }
 
+        // A clumsy run without --seed picks one (and prints it), so that any run can be played again.
+        if (options.Clumsy) options.Seed ??= Random.Shared.Next(1, 1_000_000);
+
         HeadlessHost? game = null;
         LogFile? logFile = null;
         try
@@ -109,8 +112,10 @@ public static class Program
 
     private static int RunAutoplay(HeadlessHost game, CliOptions options, TextWriter stdout)
     {
-        if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit);
-        var bot = new StoryBot(game.Host, stdout) { ShotsDir = options.ShotsDir };
+        int? clumsy = options.Clumsy ? options.Seed ?? 1 : null;
+        if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit, options.StopAt, clumsy);
+        var bot = AutoplayRun.CreateBot(game.Host, stdout, clumsy, options.StopAt);
+        bot.ShotsDir = options.ShotsDir;
         game.Host.FrameDone += bot.Tick;
         int code = WindowApp.Run(game.Host, options, new LoopHooks { StopWhen = () => bot.Done, ShotRequest = bot.TakeShot });
         return bot.Done ? bot.ExitCode : code;

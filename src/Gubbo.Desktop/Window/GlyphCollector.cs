@@ -59,6 +59,7 @@ internal static class GlyphCollector
 
     /// <summary>The assembly's file. A natively compiled release has none, so its package ships the
     /// game assembly beside the program to be read here as data.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "an empty location is handled")]
     private static string AssemblyFile(Assembly assembly)
     {
         string location = assembly.Location;

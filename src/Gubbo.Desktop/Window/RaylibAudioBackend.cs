@@ -166,6 +166,13 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    public void Forget(AudioSource source)
+    {
+        if (!_voices.Remove(source, out var v) || !v.HasSound || _disposed) return;
+        Raylib.StopSound(v.Sound);
+        Raylib.UnloadSoundAlias(v.Sound);
+    }
+
     /// <summary>Forgets the voices of sources that no longer exist (after a scene change).</summary>
     public void Prune()
     {

@@ -34,6 +34,19 @@ public class Door : Component
         rotateTimeIndex = 0f;
         if (doorState == DoorState.开) ChangeDoorState();
         ChangeColliderFull(true);
+        _stopHome ??= StopHomes();
+    }
+
+    /// <summary>The leaf swings the other way round (it was opened from the side it usually swings
+    /// into); kept by checkpoints, whose door stops stand where this puts them.</summary>
+    internal bool Mirrored
+    {
+        get => _mirrored;
+        set
+        {
+            _mirrored = value;
+            _openTarget = value ? 2f * closeVec - openVec : openVec;
+        }
     }
 
     /// <summary>The mission gate lets a click through.</summary>
@@ -121,6 +134,13 @@ public class Door : Component
         if (fullCollider == null) return;
         fullCollider.Enabled = full;
         for (int i = 0; i < collidersIn.Count; i++) collidersIn[i].Enabled = !full;
+    }
+
+    /// <summary>Ends a swing at once: the leaf stands where its state puts it (a restored checkpoint).</summary>
+    internal void Settle()
+    {
+        rotateTimeIndex = 0f;
+        if (rotateT != null) rotateT.LocalEulerAngles = doorState == DoorState.关 ? closeVec : _openTarget;
     }
 
     // Each frame starts from where the leaf is now, so it closes in on the target ever faster.

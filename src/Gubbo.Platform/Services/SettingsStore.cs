@@ -34,8 +34,16 @@ public sealed class SettingsStore
         var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         var root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
             ? xdg
-            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+            : System.IO.Path.Combine(HomeDirectory(), ".config");
         return System.IO.Path.Combine(root, appName);
+    }
+
+    // A home that does not exist still names the folder (writing there fails and is reported once);
+    // without any home the temp folder stands in, never the working directory.
+    private static string HomeDirectory()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return System.IO.Path.IsPathRooted(home) ? home : System.IO.Path.GetTempPath();
     }
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _texts.ContainsKey(key);

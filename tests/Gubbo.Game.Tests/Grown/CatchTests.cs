@@ -70,6 +70,26 @@ public class CatchTests
     }
 
     [Fact]
+    public void No_catch_while_a_cutscene_runs_or_a_story_page_is_open()
+    {
+        using var f = new Fixture();
+        var gm = f.Story.Manager;
+        gm.inAnim = true;
+        f.Enter(f.Story.PlayerCollider);
+        gm.inAnim = false;
+        gm.StartSequence(gm.ShowPlot(new List<string> { "咕宝的状态基本恢复，" }));
+        f.Enter(f.Story.PlayerCollider);
+        Assert.False(f.Story.Player.isDie);
+        Assert.Equal(0, f.Catches);
+        Assert.Equal("咕宝的状态基本恢复，", f.Story.PlotText.Text);
+
+        gm.plotFade!.Owner.SetActive(false);
+        f.Enter(f.Story.PlayerCollider);
+        Assert.True(f.Story.Player.isDie);
+        Assert.Equal(1, f.Catches);
+    }
+
+    [Fact]
     public void A_thrown_prop_passing_through_does_nothing()
     {
         using var f = new Fixture();

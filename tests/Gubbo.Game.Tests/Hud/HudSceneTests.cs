@@ -67,8 +67,19 @@ public sealed class HudSceneTests : IDisposable
         Assert.Equal(TargetStage.Day1_Mession2, Gm.nowTarget);
         Assert.True(Hud.completeHint!.Owner.ActiveSelf);
         Assert.False(Gm.plotFade!.Owner.ActiveSelf);
-        var done = Hud.messionListT!.Owner.GetChild(1).GetComponent<Label>()!;
+        var list = Hud.messionListT!.Owner;
+        var done = list.GetChild(1).GetComponent<Label>()!;
         Assert.Equal(("1.填饱咕宝的肚子", Color.Black), (done.Text, done.Color));
+        // Done lines carry a tick; the current line and those not yet reached do not.
+        bool Ticked(int i) => list.GetChild(i).FindChild(GamePlayPanel.DoneMark)!.ActiveInHierarchy;
+        Assert.True(Ticked(1));
+        Assert.Equal(Color.White, list.GetChild(2).GetComponent<Label>()!.Color);
+        Assert.False(Ticked(2) || Ticked(3));
+        Assert.Equal("✓", list.GetChild(1).FindChild(GamePlayPanel.DoneMark)!.GetComponent<Label>()!.Text);
+        // A new day's list starts with no ticks.
+        Hud.LoadMession(new List<string> { "x" });
+        Hud.MessionListOn();
+        Assert.False(Ticked(1));
 
         // the stacked lines stay apart on screen
         _host.Step(1);
