@@ -106,8 +106,7 @@ public static class Program
 
     private static string? ReportCrash(Exception ex, GameHost? host, CliOptions options)
     {
-        string? mission = GameManager.instance.Exists() ? GameManager.instance.nowTarget.ToString() : null;
-        return CrashReport.Write(ConfigDirectory(options), ex, host?.Scene?.Name, mission);
+        return CrashReport.Write(ConfigDirectory(options), ex, host?.Scene?.Name, GameScenes.CurrentMission);
     }
 
     private static int RunAutoplay(HeadlessHost game, CliOptions options, TextWriter stdout)

@@ -328,6 +328,9 @@ public class GamePlayPanel : Component
 
     private void TitleClicked() { Click(); MessionListOff(); }
 
+    /// <summary>What a click on the open mission list's title does.</summary>
+    public void CollapseMissionList() => TitleClicked();
+
     private void CollapsedListClicked() { Click(); MessionListOn(); }
 
     // ---- hints ----
