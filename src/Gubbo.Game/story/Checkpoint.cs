@@ -29,8 +29,7 @@ public sealed class Checkpoint
     /// <summary>Read from the saved file (which is set aside when it cannot be put back).</summary>
     public bool FromFile { get; private set; }
 
-    public static string GameVersion { get; } =
-        typeof(Checkpoint).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+    public static string GameVersion => Gubbo.Platform.GameVersion.Text;
 
     public static string PathIn(string configDirectory) => Path.Combine(configDirectory, FileName);
 
