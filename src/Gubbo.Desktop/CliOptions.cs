@@ -18,6 +18,8 @@ public sealed class CliOptions
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>With <see cref="Autoplay"/>: the bot plays like a person new to the house.</summary>
+    public bool Clumsy { get; set; }
     /// <summary>Autoplay in a window: a folder for a screenshot a moment after each mission starts.</summary>
     public string? ShotsDir { get; set; }
     public int? Seed { get; set; }
@@ -44,6 +46,8 @@ public sealed class CliOptions
           --size WxH           window size, default 1280x720
           --fullscreen         start fullscreen
           --autoplay           a bot plays the story (exit 0 at the end screen, 1 when stuck)
+          --clumsy             with --autoplay: the bot walks, aims and throws like a new player
+                               (its choices follow --seed)
           --shots DIR          with --autoplay in a window: a PNG a moment after each mission starts
           --stop-at MISSION    with --autoplay: quit once MISSION has started and its checkpoint is
                                saved (Day1_Mession1 … GameOver); on MenuScene the bot presses Continue
@@ -74,7 +78,7 @@ public sealed class CliOptions
 
             switch (arg)
             {
-                case "--help" or "-h" or "--version" or "--headless" or "--trace" or "--fullscreen" or "--autoplay":
+                case "--help" or "-h" or "--version" or "--headless" or "--trace" or "--fullscreen" or "--autoplay" or "--clumsy":
                     if (flagError != null) { error = flagError; return null; }
                     SetFlag(o, arg);
                     break;
@@ -126,6 +130,7 @@ public sealed class CliOptions
                     return null;
             }
         }
+        if (o.Clumsy && !o.Autoplay) { error = "option --clumsy needs --autoplay"; return null; }
         return o;
     }
 
@@ -137,6 +142,7 @@ public sealed class CliOptions
             case "--trace": o.Trace = true; break;
             case "--fullscreen": o.Fullscreen = true; break;
             case "--autoplay": o.Autoplay = true; break;
+            case "--clumsy": o.Clumsy = true; break;
             case "--version": o.ShowVersion = true; break;
             default: o.Help = true; break;
         }

@@ -33,6 +33,9 @@ public static class Program
             return 0;
         }
 
+        // A clumsy run without --seed picks one (and prints it), so that any run can be played again.
+        if (options.Clumsy) options.Seed ??= Random.Shared.Next(1, 1_000_000);
+
         HeadlessHost? game = null;
         LogFile? logFile = null;
         try
@@ -103,14 +106,15 @@ public static class Program
 
     private static string? ReportCrash(Exception ex, GameHost? host, CliOptions options)
     {
-        string? mission = GameManager.instance.Exists() ? GameManager.instance.nowTarget.ToString() : null;
-        return CrashReport.Write(ConfigDirectory(options), ex, host?.Scene?.Name, mission);
+        return CrashReport.Write(ConfigDirectory(options), ex, host?.Scene?.Name, GameScenes.CurrentMission);
     }
 
     private static int RunAutoplay(HeadlessHost game, CliOptions options, TextWriter stdout)
     {
-        if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit, options.StopAt);
-        var bot = new StoryBot(game.Host, stdout) { ShotsDir = options.ShotsDir, StopAt = options.StopAt };
+        int? clumsy = options.Clumsy ? options.Seed ?? 1 : null;
+        if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit, options.StopAt, clumsy);
+        var bot = AutoplayRun.CreateBot(game.Host, stdout, clumsy, options.StopAt);
+        bot.ShotsDir = options.ShotsDir;
         game.Host.FrameDone += bot.Tick;
         int code = WindowApp.Run(game.Host, options, new LoopHooks { StopWhen = () => bot.Done, ShotRequest = bot.TakeShot });
         return bot.Done ? bot.ExitCode : code;

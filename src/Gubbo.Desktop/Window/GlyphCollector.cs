@@ -17,7 +17,6 @@ internal static class GlyphCollector
         var set = new HashSet<int>();
         for (int c = 32; c < 127; c++) set.Add(c);
         AddText(set, "，。！？、：；“”‘’（）《》…—～·「」【】");
-        AddText(set, KeyHints.Playing);
         AddText(set, WindowApp.Title);
         try
         {

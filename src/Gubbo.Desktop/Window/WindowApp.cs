@@ -10,7 +10,7 @@ namespace Gubbo.Desktop.Window;
 /// <summary>The windowed game loop.</summary>
 public static class WindowApp
 {
-    public static string Title { get; } = $"咕宝 {GameVersion.Short}";
+    public static string Title => KeyHints.WindowTitle;
     public const string FontFile = "fonts/wqy-microhei.ttf";
     /// <summary>The same picture the desktop entry and the Windows executable carry.</summary>
     public const string IconFile = "icon/gubbo-256.png";
@@ -44,7 +44,7 @@ internal sealed class GameWindow : IDisposable
     private readonly LiveDesktopOptions _settings;
     private readonly RaylibAudioBackend _audio;
     private Scene? _scene;
-    private bool _fullscreen, _wasFocused;
+    private bool _fullscreen;
     // The stored value the window last followed: a change there (a settings screen) toggles it.
     private bool _storedFullscreen;
     private int _windowedW, _windowedH;
@@ -58,11 +58,11 @@ internal sealed class GameWindow : IDisposable
         _options = options;
         _settings = new LiveDesktopOptions(host.Store);
         _textures = new TextureCache(host.Assets, host.Log);
-        var glyphs = GlyphCollector.StartupSet(host.Assets.Root, typeof(GameManager).Assembly, host.Log);
+        var glyphs = GlyphCollector.StartupSet(host.Assets.Root, typeof(GameScenes).Assembly, host.Log);
         _font = new FontAtlas(host.Assets.FullPath(WindowApp.FontFile), glyphs, host.Log);
         _renderer = new SceneRenderer(_textures, host.Log, _timings);
         _ui = new UiRenderer(_font, _textures);
-        _input = new DesktopInput(host, _ui);
+        _input = new DesktopInput(host, GameBindings.Defaults);
         _audio = new RaylibAudioBackend(host.Assets, host.Log);
         var previous = host.Audio;
         _audio.TakeOver(previous, host.Scene);
@@ -187,7 +187,7 @@ internal sealed class GameWindow : IDisposable
         long began = Stopwatch.GetTimestamp();
         Raylib.PollInputEvents();
         Shortcuts();
-        _input.BeforeFrame(_settings, dt);
+        _input.BeforeFrame(_settings);
         long t0 = Stopwatch.GetTimestamp();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         _host.Frame(dt);
@@ -223,7 +223,6 @@ internal sealed class GameWindow : IDisposable
             double left = FrameTime - (Stopwatch.GetTimestamp() - began) / (double)Stopwatch.Frequency;
             if (left > 0) Raylib.WaitTime(left);
         }
-        FocusPause();
     }
 
     /// <summary>Shows the frame handed over last, once it is rasterised.</summary>
@@ -245,9 +244,7 @@ internal sealed class GameWindow : IDisposable
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (cam != null) _renderer.Prepare(_walk, scene, cam, screen);
         _ui.Prepare(_walk, cam, screen);
-        if (_input.Playing && !_input.Modal) _ui.PrepareHint(KeyHints.Playing, screen);
-        else if (_input.InCutscene) _ui.PrepareHint(KeyHints.Cutscene, screen);
-        else if (_input.OnStoryPage) _ui.PrepareHint(KeyHints.StoryPage, screen);
+        if (_host.Input.KeyHint is { } hint) _ui.PrepareHint(hint, screen);
         var title = KeyHints.WindowTitle;
         if (!ReferenceEquals(title, _shownTitle))
         {
@@ -310,21 +307,6 @@ internal sealed class GameWindow : IDisposable
         Raylib.ToggleBorderlessWindowed();
         if (!on) Raylib.SetWindowSize(_windowedW, _windowedH);
         _fullscreen = on;
-    }
-
-    // Leaving the window mid-game pauses it, once, like a phone call would.
-    private void FocusPause()
-    {
-        bool focused = Raylib.IsWindowFocused();
-        // Not during a cutscene: the HUD, and the pause panel in it, is hidden then and could not be closed.
-        bool inCutscene = GameManager.instance.Exists() && GameManager.instance.inAnim;
-        if (_wasFocused && !focused && _settings.PauseOnFocusLoss && _host.Time.TimeScale > 0f && !inCutscene)
-        {
-            var panel = _host.Scene?.FindComponent<GamePlayPanel>();
-            if (panel.Exists() && panel.IsActiveAndEnabled) panel.pauseBtn?.Click();
-            _input.Release();
-        }
-        _wasFocused = focused;
     }
 
     public void Dispose()

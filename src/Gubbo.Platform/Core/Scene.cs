@@ -220,6 +220,7 @@ public sealed class Scene
             FirstStartsDone = null;
             started?.Invoke();
         }
+        HandleInput();
         for (int s = 0; s < fixedSteps; s++)
         {
             EnsureOrder();
@@ -242,6 +243,19 @@ public sealed class Scene
         Sequences.Tick(dt);
         Tweens.Tick(dt);
         FlushDestroyed();
+    }
+
+    private void HandleInput()
+    {
+        var input = Host.Input;
+        // The handlers answer afresh each frame; a scene without one asks nothing of the devices.
+        input.LookArea = null;
+        input.KeyHint = null;
+        for (int i = 0; i < _ordered.Count; i++)
+        {
+            var c = _ordered[i];
+            if (c is IInputHandler h && c.Started && c.IsActiveAndEnabled) h.HandleInput(input);
+        }
     }
 
     private void RunStarts()

@@ -49,6 +49,7 @@ public sealed class CommandLineTests : IDisposable
         { ["--scene"], "option --scene needs a value" },
         { ["--scene", "--headless"], "option --scene needs a value" },
         { ["--headless=yes"], "option --headless takes no value" },
+        { ["--clumsy"], "option --clumsy needs --autoplay" },
         { ["--stop-at", "Day3_Mession1"], "option --stop-at: 'Day3_Mession1' is not a mission" },
         { ["--stop-at", "无"], "option --stop-at: '无' is not a mission" },
         { ["--stop-at", "3"], "option --stop-at: '3' is not a mission" },
@@ -83,11 +84,11 @@ public sealed class CommandLineTests : IDisposable
     {
         var o = CliOptions.Parse(["--scene", "GameScene", "--frames=12", "--headless", "--check-scene", "x.yaml",
             "--config-dir", "/tmp/c", "--channel", "", "--trace", "--seed", "-4", "--screenshot", "s.png",
-            "--size", "640x480", "--fullscreen", "--autoplay", "--stop-at", "Final_Mession1"], out var error)!;
+            "--size", "640x480", "--fullscreen", "--autoplay", "--clumsy", "--stop-at", "Final_Mession1"], out var error)!;
         Assert.Null(error);
         Assert.Equal(("GameScene", true, 12, true, "x.yaml"), (o.Scene, o.SceneGiven, o.Frames, o.Headless, o.CheckScene));
         Assert.Equal(("/tmp/c", "", true, -4, "s.png"), (o.ConfigDir, o.Channel, o.Trace, o.Seed, o.Screenshot));
-        Assert.Equal((640, 480, true, true), (o.Width, o.Height, o.Fullscreen, o.Autoplay));
+        Assert.Equal((640, 480, true, true, true), (o.Width, o.Height, o.Fullscreen, o.Autoplay, o.Clumsy));
         Assert.Equal(Gubbo.Game.TargetStage.Final_Mession1, o.StopAt);
 
         var none = CliOptions.Parse([], out _)!;

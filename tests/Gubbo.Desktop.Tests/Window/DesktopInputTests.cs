@@ -7,7 +7,8 @@ using Xunit;
 
 namespace Gubbo.Desktop.Tests.Window;
 
-/// <summary>Real X input (xdotool) into the game scene in a window: capture, mouse look, keys.</summary>
+/// <summary>Real X input (xdotool) into the game scene in a window: the keys reach their actions, the
+/// mouse is captured and looks. What each action does is tested headless with the game.</summary>
 [Trait("Category", "Window")]
 public sealed class DesktopInputTests : IDisposable
 {
@@ -62,8 +63,68 @@ public sealed class DesktopInputTests : IDisposable
         Steps(4);
     }
 
+    // Steps frame by frame: the actions those frames handled, together.
+    private (ulong Held, ulong Pressed) Handled(int frames)
+    {
+        ulong held = 0, pressed = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            Steps(1);
+            var f = _host.Input.Actions.LastFrame;
+            held |= f.Held;
+            pressed |= f.Pressed;
+        }
+        return (held, pressed);
+    }
+
+    private (ulong Held, ulong Pressed) KeyActions(params string[] keys)
+    {
+        foreach (var k in keys) Xdo("keydown", k);
+        var down = Handled(4);
+        for (int i = keys.Length - 1; i >= 0; i--) Xdo("keyup", keys[i]);
+        var up = Handled(4);
+        return (down.Held | up.Held, down.Pressed | up.Pressed);
+    }
+
+    private static ulong Bits(params GameAction[] actions)
+    {
+        ulong b = 0;
+        foreach (var a in actions) b |= 1UL << (int)a;
+        return b;
+    }
+
+    private static readonly (string Key, GameAction[] Actions)[] BoundKeys =
+    {
+        ("Escape", [GameAction.Back, GameAction.SkipCutscene]),
+        ("Return", [GameAction.Confirm, GameAction.SkipCutscene]),
+        ("KP_Enter", [GameAction.Confirm, GameAction.SkipCutscene]),
+        ("space", [GameAction.Confirm, GameAction.SkipCutscene]),
+        ("e", [GameAction.Use]),
+        ("h", [GameAction.Hint]),
+        ("Tab", [GameAction.MissionList]),
+        ("F3", [GameAction.ToggleTouchReadout]),
+        ("w", [GameAction.MoveForward]),
+        ("Up", [GameAction.MoveForward]),
+        ("a", [GameAction.MoveLeft]),
+        ("s", [GameAction.MoveBack]),
+        ("Right", [GameAction.MoveRight]),
+    };
+
     [Fact]
-    public void Mouse_and_keys_drive_the_game_hud()
+    public void Each_bound_key_reaches_its_actions_and_no_other_and_alt_enter_is_the_windows()
+    {
+        foreach (var (key, actions) in BoundKeys)
+        {
+            var (held, pressed) = KeyActions(key);
+            Assert.True(Bits(actions) == pressed, $"{key} pressed {pressed:x}");
+            Assert.True(Bits(actions) == held, $"{key} held {held:x}");
+        }
+        var alt = KeyActions("alt", "Return");
+        Assert.Equal(0UL, alt.Pressed | alt.Held);
+    }
+
+    [Fact]
+    public void Mouse_is_captured_by_a_click_on_the_view_and_turns_it()
     {
         var scene = _host.Scene!;
         var panel = scene.FindComponent<GamePlayPanel>()!;
@@ -112,35 +173,14 @@ public sealed class DesktopInputTests : IDisposable
         total = (body.EulerAngles.Y - yaw + 720f) % 360f;
         Assert.Equal(400 / LookJoystick.FullSpeedPixels * player.roateSpeed % 360f, total, 0);
 
-        Xdo("keydown", "w");
+        // While captured the button is the bound use action, not a touch.
+        Xdo("mousedown", "1");
+        var click = Handled(4);
+        Assert.False(_host.Input.TryGetTouch(0, out _));
+        Xdo("mouseup", "1");
         Steps(3);
-        Assert.Equal(new Vector2(0, 1), _host.Input.MoveKeys);
-        Xdo("keyup", "w");
-        Steps(3);
-        Assert.Equal(Vector2.Zero, _host.Input.MoveKeys);
-
-        bool listOpen = panel.messionListOn!.Owner.ActiveInHierarchy;
-        Key("Tab");
-        Assert.NotEqual(listOpen, panel.messionListOn.Owner.ActiveInHierarchy);
-
-        // Esc pauses through the pause button and gives the mouse back.
-        Key("Escape");
-        Assert.Equal(0f, _host.Time.TimeScale);
-        Assert.False(_window.Input.Captured);
-        Assert.True(panel.pausePanel!.ActiveInHierarchy);
-
-        // Esc again resumes; Enter, Space or Esc closes a hint without pausing.
-        Key("Escape");
-        Assert.Equal(1f, _host.Time.TimeScale);
-        Assert.False(panel.pausePanel.ActiveInHierarchy);
-        foreach (var close in new[] { "Return", "space", "Escape" })
-        {
-            Key("h");
-            Assert.True(panel.hintPanel!.ActiveInHierarchy, "H did not show the hint");
-            Key(close);
-            Assert.False(panel.hintPanel.ActiveInHierarchy, $"{close} did not close the hint");
-            Assert.False(panel.pausePanel.ActiveInHierarchy);
-        }
+        Assert.Equal(Bits(GameAction.Use), click.Pressed);
+        Assert.False(panel.pausePanel!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -195,7 +235,7 @@ public sealed class DesktopInputTests : IDisposable
         // then continues, and the view has the mouse again.
         gm.StartSequence(gm.ShowPlot(new List<string> { "一", "二", "三" }));
         Steps(45);
-        Assert.True(_window.Input.OnStoryPage);
+        Assert.True(_host.Scene!.FindComponent<HudInput>()!.OnStoryPage);
         Assert.False(_window.Input.Captured);
         Key("Escape");
         Assert.False(panel.pausePanel.ActiveInHierarchy, "Esc on a story page opened the pause panel");
@@ -208,28 +248,4 @@ public sealed class DesktopInputTests : IDisposable
         Assert.False(gm.plotFade!.Owner.ActiveInHierarchy, "Enter did not continue the story page");
         Assert.True(_window.Input.Captured, "closing the story page did not capture the mouse again");
     }
-
-    [Fact]
-    public void F3_shows_and_hides_the_touch_readout()
-    {
-        var readout = _host.Scene!.FindComponent<GamePlayPanel>()!.testText!.Owner;
-        Assert.False(readout.ActiveInHierarchy);
-        Key("F3");
-        Assert.True(readout.ActiveInHierarchy);
-        Key("F3");
-        Assert.False(readout.ActiveInHierarchy);
-    }
-
-    [Fact]
-    public void Esc_on_the_menu_closes_the_settings_window()
-    {
-        _host.LoadScene("MenuScene");
-        Steps(5);
-        var menu = _host.Scene!.FindComponent<MainMenuPanel>()!;
-        menu.settingBtn!.Click();
-        Steps(2);
-        Key("Escape");
-        Assert.False(menu.settingPanel!.ActiveSelf);
-    }
 }
-

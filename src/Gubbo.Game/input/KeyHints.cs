@@ -1,10 +1,9 @@
 using Gubbo.Platform;
-using Gubbo.Game;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Game;
 
-/// <summary>The one-line key help shown while playing, in the chosen language.</summary>
-internal static class KeyHints
+/// <summary>The one-line key help for what is on screen, and the window's title, in the chosen language.</summary>
+public static class KeyHints
 {
     private const string PlayingZh = "点击画面 转动视角   WASD/方向键 移动   E/左键 抓取   Tab 任务   H 提示   Esc 暂停   F11 全屏";
     private const string CutsceneZh = "空格 / 回车 / Esc 跳过动画";
@@ -15,7 +14,7 @@ internal static class KeyHints
     public static string StoryPage => Text("keys_story", StoryPageZh);
 
     private static string? _titleName;
-    private static string _title = WindowApp.Title;
+    private static string _title = $"咕宝 {GameVersion.Short}";
 
     /// <summary>The window's title in the chosen language; built again only when the language changes.</summary>
     public static string WindowTitle
