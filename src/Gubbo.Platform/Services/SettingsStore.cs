@@ -83,7 +83,8 @@ public sealed class SettingsStore
     // The file is replaced by a rename, so a reader sees the old or the new one; a read that still
     // fails (a writer from elsewhere, a slow disk) is tried again before it counts.
     private const int ReadAttempts = 4;
-    private const int RetryDelayMs = 25;
+    /// <summary>Pause between reads (the fuzzer sets 0 to get through damaged files fast).</summary>
+    internal static int RetryDelayMs { get; set; } = 25;
 
     /// <summary>False when the file exists but cannot be read: the store runs on defaults and never
     /// overwrites what it could not read.</summary>
