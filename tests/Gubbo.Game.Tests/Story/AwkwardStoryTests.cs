@@ -1,3 +1,4 @@
+using Gubbo.Autoplay;
 using Gubbo.Platform;
 using Xunit;
 
@@ -31,6 +32,26 @@ public sealed class AwkwardStoryTests
         Assert.Equal(new[] { "revive=true", "revive=false" },
             p.Log.Lines.Where(l => l.Kind == "gameover").Select(l => l.Text));
         Assert.DoesNotContain(p.Log.Lines, l => l.Kind == "error");
+    }
+
+    // Seeds whose clumsy bot walks into the patrol again and again in the final stage (14 also takes the
+    // hint there): every catch gets its own end screen and revive, and the story still ends.
+    [Theory]
+    [InlineData(7)]
+    [InlineData(14)]
+    public void The_clumsy_bot_caught_again_and_again_still_reaches_the_end(int seed)
+    {
+        using var game = new ShippedGameScene(seed);
+        var said = new StringWriter();
+        Assert.Equal(0, AutoplayRun.Headless(game.Host, said, clumsySeed: seed));
+
+        var log = game.Host.Host.Log;
+        Assert.Equal(Enum.GetNames<TargetStage>().Skip(1), log.Lines.Where(l => l.Kind == "mission").Select(l => l.Text));
+        int caught = log.Count("caught", "你被波利娜抓到了");
+        Assert.True(caught >= 3, $"caught {caught} times");
+        var ends = log.Lines.Where(l => l.Kind == "gameover").Select(l => l.Text).ToList();
+        Assert.Equal(Enumerable.Repeat("revive=true", caught).Append("revive=false"), ends);
+        Assert.DoesNotContain(log.Lines, l => l.Kind == "error");
     }
 
     /// <summary>Plays from wherever the story is to the end screen, one action at a time.</summary>
