@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gubbo.Platform;
@@ -29,9 +28,6 @@ public sealed class Checkpoint
     /// <summary>Read from the saved file (which is set aside when it cannot be put back).</summary>
     public bool FromFile { get; private set; }
 
-    public static string GameVersion { get; } =
-        typeof(Checkpoint).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
-
     public static string PathIn(string configDirectory) => Path.Combine(configDirectory, FileName);
 
     /// <summary>The missions a checkpoint can name.</summary>
@@ -42,7 +38,8 @@ public sealed class Checkpoint
         var root = new JsonObject
         {
             ["format"] = FormatVersion,
-            ["game"] = GameVersion,
+            // Which release wrote it, for a look at a file sent to us; the format number decides.
+            ["game"] = GameVersion.Text,
             ["mission"] = Mission.ToString(),
             ["dayStart"] = DayStart,
             ["world"] = World.DeepClone(),
