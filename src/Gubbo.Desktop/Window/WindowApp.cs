@@ -37,6 +37,7 @@ internal sealed class GameWindow : IDisposable
     public SceneRenderer Renderer => _renderer;
     public DesktopInput Input => _input;
     public FontAtlas Font => _font;
+    internal IReadOnlyList<Label> OverflowingLabels => _ui.Overflowing;
     private readonly FrameTimings _timings = new();
     public FrameTimings Timings => _timings;
     private readonly UiRenderer _ui;
