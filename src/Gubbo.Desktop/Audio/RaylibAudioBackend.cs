@@ -1,7 +1,7 @@
 using Gubbo.Platform;
 using Raylib_cs;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>Plays the audio model through raylib. Each source has its own voice (an alias of the clip's
 /// sound) so sources never cut each other off; one-shots take a free voice from a small pool per clip.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gubbo.Platform;
 using Raylib_cs;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>Writes the mouse, the keys and the window focus into the engine's input for the coming
 /// frame: bound keys as the game's actions, the mouse as touch 0. While the game offers a look area a

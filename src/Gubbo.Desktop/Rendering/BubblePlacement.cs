@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gubbo.Platform;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>Where a creature's speech bubble goes on screen: no larger than a HUD notice however close
 /// the creature is (a carried pet's bubble would fill the view), inside the screen, and off the HUD's

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>The two GL calls raylib does not give us in the form we need, called through the entries its
 /// loader found for the current context.</summary>

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>Where one window's frame time goes, summed over frames in stopwatch ticks (the render
 /// benchmark resets and reads it).</summary>

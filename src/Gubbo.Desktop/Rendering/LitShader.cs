@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>Our lighting: one directional light plus a hemisphere ambient term that follows the scene's
 /// ambient intensity.</summary>

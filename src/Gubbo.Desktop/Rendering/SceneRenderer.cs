@@ -4,7 +4,7 @@ using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using PCamera = Gubbo.Platform.Camera;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>Draws the 3D part of a scene: shapes with our lighting, then pictures as blended quads.
 /// Our world is left-handed and OpenGL is right-handed, so everything is mirrored in X on the way in

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gubbo.Platform;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>A world pose computed top-down in one pass (cheaper than asking every object for its world
 /// pose, which walks up the tree each time).</summary>

@@ -2,7 +2,7 @@ using Gubbo.Platform;
 using Raylib_cs;
 using RImage = Raylib_cs.Image;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>Textures of pictures, loaded on first use. A missing or unreadable picture becomes a magenta
 /// texture and is reported once.</summary>

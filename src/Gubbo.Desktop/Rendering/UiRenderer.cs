@@ -4,7 +4,7 @@ using Raylib_cs;
 using PImage = Gubbo.Platform.Image;
 using RColor = Raylib_cs.Color;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>Draws canvases: screen-space ones by sort order over the 3D view, world-space ones (speech
 /// bubbles) at their object's screen position scaled by distance, unless the frame found them hidden

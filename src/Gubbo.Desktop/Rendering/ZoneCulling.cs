@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gubbo.Platform;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>Decides each frame which visibility zones (rooms) the camera may see into, so that the
 /// renderer can leave out the shapes of the others. A zone is seen when the camera is in it, or when a

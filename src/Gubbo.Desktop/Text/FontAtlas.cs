@@ -1,7 +1,7 @@
 using Gubbo.Platform;
 using Raylib_cs;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>The game font rasterised at two sizes (small texts and titles), for a fixed set of codepoints
 /// that grows on demand. Rebuilding is rare: the start-up set covers every text the game ships.</summary>

@@ -4,7 +4,7 @@ using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 using Gubbo.Platform;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>Finds the codepoints the game can show before the first frame, so the font atlas is built
 /// once: printable ASCII, every text file under assets/ and the string literals of the game code.</summary>

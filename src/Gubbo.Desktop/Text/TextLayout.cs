@@ -2,7 +2,7 @@ using Gubbo.Platform;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>A text broken into lines for one size and width. Rebuilt only when the text, size, width or
 /// font atlas changes, so drawing a steady label allocates nothing.</summary>

@@ -1,10 +1,11 @@
 namespace Gubbo.Platform;
 
-/// <summary>A game host without a window: loads scenes from assets/ through the scene file loader and
-/// steps frames of a fixed delta. The window loop runs the same frames and draws after each.</summary>
-public sealed class HeadlessHost : IDisposable
+/// <summary>One run of the game: a host that loads scenes by name from assets/ through the scene file
+/// loader. Without a window it steps frames of a fixed delta; the window loop runs the same frames and
+/// draws after each.</summary>
+public sealed class GameSession : IDisposable
 {
-    public HeadlessHost(HostOptions options, SceneFileLoader loader)
+    public GameSession(HostOptions options, SceneFileLoader loader)
     {
         Host = new GameHost(options);
         loader.Install(Host);

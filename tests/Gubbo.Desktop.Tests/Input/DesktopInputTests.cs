@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Gubbo.Desktop.Window;
 using Gubbo.Game;
 using Gubbo.Platform;
 using Xunit;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gubbo.Desktop.Window;
 using Gubbo.Platform;
 using Xunit;
 using PColor = Gubbo.Platform.Color;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gubbo.Desktop.Window;
 using Xunit;
 
 namespace Gubbo.Desktop.Tests.Window;

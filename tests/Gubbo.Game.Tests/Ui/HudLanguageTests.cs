@@ -79,7 +79,7 @@ public class HudLanguageTests
         LocalizationManager.Reset();
         try
         {
-            using var host = new HeadlessHost(new HostOptions { ConfigDirectory = config, Seed = 1 }, GameScenes.Loader);
+            using var host = new GameSession(new HostOptions { ConfigDirectory = config, Seed = 1 }, GameScenes.Loader);
             host.Host.Log.ErrorOut = null;
             host.Host.Store.SetString("lang", "en");
             var scene = host.Load(sceneName);

@@ -8,7 +8,7 @@ namespace Gubbo.Game.Tests.Hud;
 public sealed class HudSceneTests : IDisposable
 {
     private readonly ShippedGameScene _game = new(seed: 3);
-    private HeadlessHost _host => _game.Host;
+    private GameSession _host => _game.Host;
 
     public void Dispose() => _game.Dispose();
 

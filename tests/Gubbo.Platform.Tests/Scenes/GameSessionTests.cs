@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Gubbo.Platform.Tests.Scenes;
 
-public sealed class HeadlessHostTests : IDisposable
+public sealed class GameSessionTests : IDisposable
 {
     private readonly SceneFixture _f = new();
 
@@ -14,7 +14,7 @@ public sealed class HeadlessHostTests : IDisposable
     {
         _f.Write("scenes/Room.yaml", "objects:\n  - name: Clock\n    components:\n      - type: FrameCounter\n");
         _f.Write("scenes/Hall.yaml", "objects:\n  - name: Other\n");
-        using var headless = new HeadlessHost(new HostOptions { AssetsRoot = _f.Root, ConfigDirectory = _f.ConfigDir }, _f.Loader);
+        using var headless = new GameSession(new HostOptions { AssetsRoot = _f.Root, ConfigDirectory = _f.ConfigDir }, _f.Loader);
 
         var scene = headless.Load("Room");
         Assert.True(scene.IsRunning);
