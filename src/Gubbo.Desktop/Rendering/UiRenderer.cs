@@ -19,6 +19,10 @@ internal sealed class UiRenderer
     private readonly TextureCache _textures;
     private readonly Dictionary<Label, TextLayout> _layouts = new();
     private readonly TextLayout _hint = new();
+    private readonly List<Label> _overflowing = new();
+
+    /// <summary>Labels of the last frame whose text runs out of its box even at the smallest size.</summary>
+    public IReadOnlyList<Label> Overflowing => _overflowing;
     // The HUD's visible panels, buttons and notices this frame: what bubbles keep clear of.
     private readonly List<ScreenRect> _hudRects = new();
     private bool _screenPass;
@@ -76,6 +80,7 @@ internal sealed class UiRenderer
     {
         _screenH = screen.Y;
         _screenW = screen.X;
+        _overflowing.Clear();
         _hudRects.Clear();
         _commandCount = 0;
         _screenPass = true;
@@ -274,6 +279,7 @@ internal sealed class UiRenderer
             _layouts[label] = layout;
         }
         layout.Fit(text, px, w, h, _atlas);
+        if (!layout.Fitted) _overflowing.Add(label);
         var rc = new RColor(SceneRenderer.ToByte(c.R), SceneRenderer.ToByte(c.G), SceneRenderer.ToByte(c.B), SceneRenderer.ToByte(a));
         RecordText(layout, label, new Rectangle(x, top, w, h), label.Alignment, rc);
     }

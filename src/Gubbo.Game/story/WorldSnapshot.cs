@@ -64,7 +64,7 @@ public sealed class WorldSnapshot
         {
             if (!obj.IsAlive || _gone.Contains(obj))
             {
-                destroyed.Add(key);
+                destroyed.Add((JsonNode?)key);
                 continue;
             }
             var now = Capture(obj);
@@ -120,7 +120,7 @@ public sealed class WorldSnapshot
         if (_colliders.Count > 0)
         {
             var flags = new JsonArray();
-            for (int i = 0; i < _colliders.Count; i++) flags.Add(_colliders[i].Enabled);
+            for (int i = 0; i < _colliders.Count; i++) flags.Add((JsonNode)_colliders[i].Enabled);
             s["colliders"] = flags;
         }
         return s;
