@@ -61,6 +61,7 @@ internal sealed class TextLayout
         _askedSize = pixelSize;
         _fitHeight = height;
         Update(text, pixelSize, width, atlas);
+        Fitted = true;
         if (height <= 0f || width <= 0f) return;
         float smallest = MathF.Max(MinPixelSize, pixelSize * 0.5f);
         float size = pixelSize;
@@ -69,7 +70,11 @@ internal sealed class TextLayout
             size = MathF.Max(smallest, size * 0.92f);
             Update(text, size, width, atlas);
         }
+        Fitted = Fits(width, height);
     }
+
+    /// <summary>False when even the smallest size allowed runs out of the rectangle.</summary>
+    public bool Fitted { get; private set; } = true;
 
     private const float MinPixelSize = 9f;
 

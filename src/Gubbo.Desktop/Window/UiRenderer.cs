@@ -7,8 +7,9 @@ using RColor = Raylib_cs.Color;
 namespace Gubbo.Desktop.Window;
 
 /// <summary>Draws canvases: screen-space ones by sort order over the 3D view, world-space ones (speech
-/// bubbles) at their object's screen position scaled by distance. Widget rectangles are laid out top-down
-/// with the same rules as <see cref="RectTransform"/>, in one pass per canvas. Bubbles are laid out after
+/// bubbles) at their object's screen position scaled by distance, unless the frame found them hidden
+/// behind a wall. Widget rectangles are laid out top-down by <see cref="RectTransform.PlaceIn"/>, in one
+/// pass per canvas. Bubbles are laid out after
 /// the HUD, so they can keep clear of its controls, and their records are then moved in front of it. Laying out
 /// (<see cref="Prepare"/>) only records what to draw, so it can run while the last frame is still being
 /// rasterised; <see cref="Draw"/> then hands the records to GL in the same order.</summary>
@@ -17,8 +18,11 @@ internal sealed class UiRenderer
     private readonly FontAtlas _atlas;
     private readonly TextureCache _textures;
     private readonly Dictionary<Label, TextLayout> _layouts = new();
-    private readonly List<(ScreenRect Rect, SceneObject Owner)> _hitRects = new();
     private readonly TextLayout _hint = new();
+    private readonly List<Label> _overflowing = new();
+
+    /// <summary>Labels of the last frame whose text runs out of its box even at the smallest size.</summary>
+    public IReadOnlyList<Label> Overflowing => _overflowing;
     // The HUD's visible panels, buttons and notices this frame: what bubbles keep clear of.
     private readonly List<ScreenRect> _hudRects = new();
     private bool _screenPass;
@@ -69,21 +73,6 @@ internal sealed class UiRenderer
     public void Reset()
     {
         _layouts.Clear();
-        _hitRects.Clear();
-    }
-
-    /// <summary>True when a touch-receiving widget other than <paramref name="except"/> (or one of its
-    /// ancestors) covers the point; screen pixels, y up.</summary>
-    public bool HitsWidget(Vector2 p, SceneObject? except)
-    {
-        for (int i = _hitRects.Count - 1; i >= 0; i--)
-        {
-            var (rect, owner) = _hitRects[i];
-            if (!rect.Contains(p)) continue;
-            if (except != null && except.IsDescendantOf(owner)) continue;
-            return true;
-        }
-        return false;
     }
 
     /// <summary>Lays out every canvas for this frame and records what to draw.</summary>
@@ -91,7 +80,7 @@ internal sealed class UiRenderer
     {
         _screenH = screen.Y;
         _screenW = screen.X;
-        _hitRects.Clear();
+        _overflowing.Clear();
         _hudRects.Clear();
         _commandCount = 0;
         _screenPass = true;
@@ -203,7 +192,7 @@ internal sealed class UiRenderer
             var pose = list[i].Pose;
             var p = cam.WorldToScreenPoint(pose.Position, screen);
             if (p.Z <= cam.Near) continue;
-            if (Hidden(cv, pose.Position, cam)) continue;
+            if (cv.Occluded) continue;
             float pxPerWorld = screen.Y / (2f * p.Z * tan);
             _scale = cv.WorldUnitsPerPixel * pose.Scale.X * pxPerWorld;
             if (_scale < 0.02f) continue;
@@ -219,42 +208,17 @@ internal sealed class UiRenderer
         }
     }
 
-    /// <summary>A bubble behind a wall is not drawn: the first solid thing between the camera and the
-    /// bubble must be its own creature (or nothing).</summary>
-    private static bool Hidden(Canvas bubble, Vector3 at, Gubbo.Platform.Camera cam)
-    {
-        var from = cam.Owner.Position;
-        var d = at - from;
-        float dist = d.Length();
-        if (dist < 1e-3f) return false;
-        var scene = bubble.Scene;
-        if (!scene.Physics.Raycast(new Gubbo.Platform.Ray(from, d / dist), dist, out var hit, hitTriggers: false)) return false;
-        var speaker = bubble.Owner.Parent ?? bubble.Owner;
-        return !hit.Collider.Owner.IsDescendantOf(speaker);
-    }
-
     private void LayOutTree(SceneObject obj, Canvas canvas, Vector2 parentMin, Vector2 parentSize, float alpha, bool isCanvas)
     {
         if (!obj.ActiveSelf || !obj.IsAlive) return;
         Vector2 min = parentMin, size = parentSize;
-        bool blocks = true;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!isCanvas && c is Canvas) return; // a nested canvas draws as its own root
-            if (c is RectTransform rt && !isCanvas)
-            {
-                Vector2 aMin = parentMin + parentSize * rt.AnchorMin;
-                Vector2 aMax = parentMin + parentSize * rt.AnchorMax;
-                size = aMax - aMin + rt.SizeDelta;
-                min = Vector2.Lerp(aMin, aMax, rt.Pivot) + rt.AnchoredPosition - size * rt.Pivot;
-            }
-            else if (c is CanvasGroup g && g.Enabled && g.IsAlive)
-            {
-                alpha *= g.Alpha;
-                if (!g.BlocksRaycasts) blocks = false;
-            }
+            if (c is RectTransform rt && !isCanvas) rt.PlaceIn(parentMin, parentSize, out min, out size);
+            else if (c is CanvasGroup g && g.Enabled && g.IsAlive) alpha *= g.Alpha;
         }
         if (alpha <= 0.002f) return;
 
@@ -266,7 +230,7 @@ internal sealed class UiRenderer
         {
             var c = comps[i];
             if (!c.Enabled || !c.IsAlive) continue;
-            if (c is PImage img) AddImage(obj, img, rect, top, alpha, blocks);
+            if (c is PImage img) AddImage(obj, img, rect, top, alpha);
             else if (c is Label label) AddLabel(label, x, top, w, h, alpha);
         }
         var kids = obj.Children;
@@ -274,7 +238,7 @@ internal sealed class UiRenderer
             LayOutTree(kids[i], canvas, min, size, alpha, false);
     }
 
-    private void AddImage(SceneObject obj, PImage img, ScreenRect rect, float top, float alpha, bool blocks)
+    private void AddImage(SceneObject obj, PImage img, ScreenRect rect, float top, float alpha)
     {
         var col = img.Color;
         var button = obj.GetComponent<Button>();
@@ -287,7 +251,6 @@ internal sealed class UiRenderer
             col = new Gubbo.Platform.Color(col.R * tint.R, col.G * tint.G, col.B * tint.B, col.A * tint.A);
         }
         float a = col.A * alpha;
-        if (img.RaycastTarget && blocks && a > 0.01f) _hitRects.Add((rect, obj));
         if (a <= 0.002f) return;
         if (_screenPass && a > 0.01f && KeptClear(rect)) _hudRects.Add(rect);
         var rc = new RColor(SceneRenderer.ToByte(col.R), SceneRenderer.ToByte(col.G), SceneRenderer.ToByte(col.B), SceneRenderer.ToByte(a));
@@ -316,6 +279,7 @@ internal sealed class UiRenderer
             _layouts[label] = layout;
         }
         layout.Fit(text, px, w, h, _atlas);
+        if (!layout.Fitted) _overflowing.Add(label);
         var rc = new RColor(SceneRenderer.ToByte(c.R), SceneRenderer.ToByte(c.G), SceneRenderer.ToByte(c.B), SceneRenderer.ToByte(a));
         RecordText(layout, label, new Rectangle(x, top, w, h), label.Alignment, rc);
     }

@@ -37,6 +37,7 @@ internal sealed class GameWindow : IDisposable
     public SceneRenderer Renderer => _renderer;
     public DesktopInput Input => _input;
     public FontAtlas Font => _font;
+    internal IReadOnlyList<Label> OverflowingLabels => _ui.Overflowing;
     private readonly FrameTimings _timings = new();
     public FrameTimings Timings => _timings;
     private readonly UiRenderer _ui;
@@ -102,7 +103,7 @@ internal sealed class GameWindow : IDisposable
         return w;
     }
 
-    private static void SetIcon(GameHost host)
+    private static unsafe void SetIcon(GameHost host)
     {
         if (!host.Assets.Exists(WindowApp.IconFile))
         {
@@ -115,7 +116,16 @@ internal sealed class GameWindow : IDisposable
             host.Log.Error($"{WindowApp.IconFile}: picture cannot be read");
             return;
         }
-        Raylib.SetWindowIcon(icon);
+        // Window icons travel in one X request, which cannot hold a 256x256 picture: taskbars get the
+        // sizes they draw.
+        var sizes = stackalloc Raylib_cs.Image[2];
+        for (int i = 0; i < 2; i++)
+        {
+            sizes[i] = Raylib.ImageCopy(icon);
+            Raylib.ImageResize(&sizes[i], 64 >> i, 64 >> i);
+        }
+        Raylib.SetWindowIcons(sizes, 2);
+        for (int i = 0; i < 2; i++) Raylib.UnloadImage(sizes[i]);
         Raylib.UnloadImage(icon);
     }
 

@@ -15,6 +15,9 @@ public partial class GameManager
     private Checkpoint? _restoreFrom;
     private bool _inDayChange;
 
+    /// <summary>How the house differs from the fresh one, for the checkpoint benchmark.</summary>
+    internal WorldSnapshot? World => _world;
+
     /// <summary>The checkpoint of the mission being played (null before the first is saved).</summary>
     public Checkpoint? LastCheckpoint { get; private set; }
 

@@ -101,10 +101,12 @@ public class Door : Component
         if (rotateT == null || !gm.Exists() || !gm.player.Exists()) return;
         var frame = rotateT.Parent ?? rotateT;
         Vector3 normal = frame.Forward;
-        Vector3 hinge = frame.Position;
-        // Where the leaf's middle goes when it opens the usual way, relative to its closed plane.
-        var swing = MathX.FromEuler(openVec) * Quaternion.Inverse(MathX.FromEuler(closeVec));
-        Vector3 openMiddle = Vector3.Transform(Vector3.Transform(rotateT.LocalPosition, swing), frame.Rotation);
+        Vector3 hinge = rotateT.Position;
+        // Where the leaf's middle goes when it opens the usual way, relative to its closed plane: the
+        // leaf hangs off the turning hinge.
+        Vector3 offset = Vector3.Transform(Owner.Position - hinge, Quaternion.Inverse(rotateT.Rotation));
+        if (offset.LengthSquared() < 1e-6f) return;
+        Vector3 openMiddle = Vector3.Transform(Vector3.Transform(offset, MathX.FromEuler(openVec)), frame.Rotation);
         float leafSide = Vector3.Dot(openMiddle, normal);
         float playerSide = Vector3.Dot(gm.player.Owner.Position - hinge, normal);
         bool mirror = leafSide * playerSide > 0f;

@@ -242,6 +242,7 @@ public sealed class Scene
         }
         Sequences.Tick(dt);
         Tweens.Tick(dt);
+        Ui.UpdateOcclusion();
         FlushDestroyed();
     }
 

@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
 using Gubbo.Platform;
 using Xunit;
 
@@ -64,5 +66,60 @@ public class HudLanguageTests
         game.Host.Step(1);
         Assert.Equal("今天咕宝的胃口很好，", plot.Shown);
         Assert.Equal("暂停", LabelAt(game, "HUD/PausePanel/Window/Title").Shown);
+    }
+
+    private static readonly Regex Han = new(@"\p{IsCJKUnifiedIdeographs}");
+
+    [Theory]
+    [InlineData("MenuScene")]
+    [InlineData("GameScene")]
+    public void In_english_no_text_of_a_shipped_scene_shows_a_chinese_character(string sceneName)
+    {
+        var config = Directory.CreateTempSubdirectory("gubbo-lang-scene-").FullName;
+        LocalizationManager.Reset();
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { ConfigDirectory = config, Seed = 1 }, GameScenes.Loader);
+            host.Host.Log.ErrorOut = null;
+            host.Host.Store.SetString("lang", "en");
+            var scene = host.Load(sceneName);
+            host.Step(2);
+            var table = LocalizationManager.GetInstance();
+
+            // The language choice names Chinese in Chinese, as language pickers do.
+            var ownName = new List<Label>();
+            var switches = new List<LanguageSwitch>();
+            scene.FindComponents(switches);
+            foreach (var sw in switches) sw.zhBtn?.Owner.GetComponentsInChildren(ownName);
+
+            var bad = new List<string>();
+            var labels = new List<Label>();
+            scene.FindComponents(labels);
+            foreach (var l in labels)
+                if (!ownName.Contains(l) && Han.IsMatch(l.Shown)) bad.Add($"{l.Owner.Name}: {l.Shown}");
+            // Texts the scene hands to labels later: names under the crosshair, hints, cycling tips.
+            var components = new List<Component>();
+            scene.FindComponents(components);
+            foreach (var c in components)
+            {
+                if (c is Label) continue;
+                foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+                {
+                    var texts = f.GetValue(c) switch { string one => new[] { one }, List<string> many => many.ToArray(), _ => Array.Empty<string>() };
+                    foreach (var text in texts)
+                        if (Han.IsMatch(table.Shown(text))) bad.Add($"{c.Owner.Name}.{c.GetType().Name}.{f.Name}: {text}");
+                }
+            }
+            Assert.Equal(Array.Empty<string>(), bad.Distinct().ToArray());
+            Assert.DoesNotContain(host.Host.Log.Lines, l => l.Kind == "error");
+        }
+        finally
+        {
+            GameManager.instance = null;
+            AudioManager.instance = null;
+            AnimManager.instance = null;
+            LocalizationManager.Reset();
+            try { Directory.Delete(config, true); } catch (IOException) { }
+        }
     }
 }

@@ -84,6 +84,55 @@ public class LookRayTests
         }
     }
 
+    /// <summary>A small thing just beside the crosshair (the camera on the tall cabinet) is named without
+    /// aiming at it exactly; one further out than the pick radius is not, and the nearest wins.</summary>
+    [Theory]
+    [InlineData(0.08f, true)]
+    [InlineData(-0.08f, true)]
+    [InlineData(0.14f, false)]
+    public void A_small_thing_beside_the_crosshair_is_picked(float offset, bool picked)
+    {
+        // At 2 m with a 60° view on a 720 px screen, 1 cm is about 3 px; the pick radius is 21.6 px.
+        using var f = Facing(t =>
+        {
+            var small = Thing(t, "Small", Ahead + new Vector3(offset, 0, 0));
+            small.AddComponent<Catched>().showName = "摄像头";
+            small.AddComponent<RigidBody>().UseGravity = false;
+            small.AddComponent<BoxCollider>().Size = new Vector3(0.06f, 0.06f, 0.06f);
+            var far = Thing(t, "Far", Ahead + new Vector3(-offset * 1.6f, 0, 0));
+            far.AddComponent<Catched>().showName = "杯子";
+            far.AddComponent<RigidBody>().UseGravity = false;
+            far.AddComponent<BoxCollider>().Size = new Vector3(0.06f, 0.06f, 0.06f);
+        });
+        f.Frames(2);
+        if (picked)
+        {
+            Assert.Equal("Small", f.Hud.nowWatched?.Owner.Name);
+            Assert.Equal("摄像头", f.Hud.slightText!.Text);
+        }
+        else Assert.Null(f.Hud.nowWatched);
+    }
+
+    /// <summary>A trigger volume that is nothing to look at (the game room's floor volume) does not hide
+    /// what lies inside it.</summary>
+    [Fact]
+    public void The_look_ray_passes_through_a_volume_that_is_nothing_to_look_at()
+    {
+        using var f = Facing(t =>
+        {
+            var volume = Thing(t, "Volume", Ahead);
+            var box = volume.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(2f, 2f, 2f);
+            var bandage = Thing(t, "Bandage", Ahead + new Vector3(0, 0, 0.3f));
+            bandage.AddComponent<Catched>().showName = "绷带";
+            bandage.AddComponent<RigidBody>().UseGravity = false;
+            Box(bandage);
+        });
+        f.Frames(2);
+        Assert.Equal("Bandage", f.Hud.nowWatched?.Owner.Name);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -27,7 +27,7 @@ public sealed class LocalizationManagerTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_dir, "assets", "resources", "My"));
         File.WriteAllText(Path.Combine(_dir, "assets", "resources", "My", "lang.txt"), text);
-        if (story != null) File.WriteAllText(Path.Combine(_dir, "assets", "resources", "My", "story.txt"), story);
+        File.WriteAllText(Path.Combine(_dir, "assets", "resources", "My", "story.txt"), story ?? "");
         LocalizationManager.Configure(new AssetStore(Path.Combine(_dir, "assets"), _log), _store, _bridge, _log);
         return LocalizationManager.GetInstance();
     }
@@ -152,6 +152,9 @@ public sealed class LocalizationManagerTests : IDisposable
         LocalizationManager.Configure(new AssetStore(_dir, _log), _store, _bridge, _log);
         var table = LocalizationManager.GetInstance();
         Assert.Null(table.GetValue("title"));
+        // Without its story file the game still runs: a story text shows its key, never an empty label.
+        Assert.Contains(Errors(), e => e.Contains("My/story.txt"));
+        Assert.Equal("mission.Day1_Mession1", table.Text("mission.Day1_Mession1"));
     }
 
     [Fact]
