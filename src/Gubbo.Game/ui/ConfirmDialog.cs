@@ -54,6 +54,11 @@ public class ConfirmDialog : Component
         Owner.SetActive(false);
     }
 
-    /// <summary>The table's text for <paramref name="key"/> in the current language, else <paramref name="chinese"/>.</summary>
-    internal static string Text(string key, string chinese) => LocalizationManager.GetInstance().GetValue(key) ?? chinese;
+    /// <summary>The table's text for <paramref name="key"/> in the current language (the other one when
+    /// that is empty, never an empty question), else <paramref name="chinese"/>.</summary>
+    internal static string Text(string key, string chinese)
+    {
+        var table = LocalizationManager.GetInstance();
+        return table.dic1.ContainsKey(key) ? table.Text(key) : chinese;
+    }
 }
