@@ -5,7 +5,7 @@ using Gubbo.Platform;
 
 namespace Gubbo.Fuzz;
 
-public enum FuzzTarget { Scene, Prefab, Clip, TextTable, Sound, Settings }
+public enum FuzzTarget { Scene, Prefab, Clip, TextTable, Sound, Settings, Checkpoint }
 
 /// <summary>What one target saw.</summary>
 public sealed class TargetStats
@@ -14,8 +14,8 @@ public sealed class TargetStats
     public double SlowestMs;
 }
 
-/// <summary>Feeds mutations of the shipped scenes, prefabs, clips, text table, sounds and a settings
-/// file to the game's own loaders. Input number i of seed s is always the same bytes, so a crash is
+/// <summary>Feeds mutations of the shipped scenes, prefabs, clips, text table, sounds, a settings
+/// file and a played checkpoint to the game's own loaders. Input number i of seed s is always the same bytes, so a crash is
 /// replayed with <c>--replay i</c>. A crash is any exception that escapes a loader (or a scene that
 /// loaded and then failed in its first frames); a rejection is a fault the loader reported itself.</summary>
 public sealed class Fuzzer : IDisposable
@@ -64,6 +64,7 @@ public sealed class Fuzzer : IDisposable
         SettingsStore.RetryDelayMs = 0;
         _log.LineWritten += l => { if (l.Kind == "error") _errors++; };
         _host = new HeadlessHost(new HostOptions { AssetsRoot = _assets, ConfigDirectory = _config, Seed = 1, Log = _log }, _loader);
+        _corpus[FuzzTarget.Checkpoint] = [("checkpoint.json", PlayedCheckpoint())];
         _watchdog = new Thread(Watch) { IsBackground = true, Name = "fuzz watchdog" };
         _watchdog.Start();
     }
@@ -135,6 +136,7 @@ public sealed class Fuzzer : IDisposable
                 FuzzTarget.Clip => RunClip(basePath, bytes, out accepted),
                 FuzzTarget.TextTable => RunTextTable(bytes, out accepted),
                 FuzzTarget.Sound => RunSound(bytes, out accepted),
+                FuzzTarget.Checkpoint => RunCheckpoint(bytes, out accepted),
                 _ => RunSettings(bytes, out accepted),
             };
         }
@@ -239,6 +241,41 @@ public sealed class Fuzzer : IDisposable
         var again = new SettingsStore(_config, _log);
         if (_errors != before) return "a saved settings file reads as damaged";
         if (again.GetString("lang") != "en" || again.GetInt("soundSwtich", 1) != 0) return "a saved setting was lost";
+        return null;
+    }
+
+    // A real checkpoint: the start of the second mission after a portion was eaten and a door opened.
+    private byte[] PlayedCheckpoint()
+    {
+        _host.Load("GameScene");
+        _host.Step(2);
+        var gm = GameManager.instance!;
+        _host.Scene!.Find("House/Kitchen/Food1")?.Destroy();
+        _host.Scene.Find("House/LivingRoom/MainDoor/Hinge/Leaf")?.GetComponent<Door>()?.ChangeDoorState();
+        gm.smallGubbo!.canEatNum = 2;
+        _host.Step(30);
+        gm.ChangeTarget(TargetStage.Day1_Mession2);
+        return File.ReadAllBytes(Checkpoint.PathIn(_config));
+    }
+
+    // A checkpoint in place of the saved one: read by the menu and, when it reads, continued. It must be
+    // put back or refused (set aside, back on the menu), never half-done or a crash.
+    private string? RunCheckpoint(byte[] bytes, out bool accepted)
+    {
+        accepted = false;
+        string file = Checkpoint.PathIn(_config);
+        foreach (var f in Directory.GetFiles(_config, Checkpoint.FileName + ".bad*")) File.Delete(f);
+        File.WriteAllBytes(file, bytes);
+        var cp = Checkpoint.Load(_config, _log);
+        if (cp == null) return File.Exists(file) ? "a checkpoint that cannot be read was not set aside" : null;
+        GameManager.PendingRestore = cp;
+        _host.Load("GameScene");
+        _host.Step(3);
+        GameManager.RestoreProblem = null;
+        var gm = GameManager.instance;
+        accepted = _host.Scene?.Name == "GameScene" && gm.Exists() && gm.nowTarget == cp.Mission;
+        if (!accepted && _host.Scene?.Name != "MenuScene") return "a checkpoint was neither put back nor refused";
+        if (!accepted && File.Exists(file)) return "a refused checkpoint was not set aside";
         return null;
     }
 

@@ -38,16 +38,22 @@ public sealed class HudInput : Component, IInputHandler
         ShowTouchReadout();
         if (a.WasPressed(GameAction.FocusLost)) FocusPause();
         if (Playing) Keys(input);
-        else input.MoveKeys = Vector2.Zero;
-        if (InCutscene && a.WasPressed(GameAction.SkipCutscene)) AnimManager.instance!.SkipCutscene();
+        else
+        {
+            input.MoveKeys = Vector2.Zero;
+            // A page open while the cutscene flag is still on (the epilogue after the last cutscene,
+            // which keeps the flag by design) takes the confirm keys all the same.
+            if (OnStoryPage && a.WasPressed(GameAction.Confirm)) ContinuePlot();
+        }
+        if (InCutscene && !OnStoryPage && a.WasPressed(GameAction.SkipCutscene)) AnimManager.instance!.SkipCutscene();
 
         // What the keys did counts for what the devices may do now.
         Observe();
         bool viewFree = Playing && !Modal && look.Exists();
         input.LookArea = viewFree ? look!.Owner.GetComponent<RectTransform>() : null;
         input.KeyHint = viewFree ? KeyHints.Playing
-            : InCutscene ? KeyHints.Cutscene
             : OnStoryPage ? KeyHints.StoryPage
+            : InCutscene ? KeyHints.Cutscene
             : null;
         DragLookFinger(input, viewFree && input.PointerCaptured);
     }
@@ -56,7 +62,7 @@ public sealed class HudInput : Component, IInputHandler
     {
         var gm = GameManager.instance;
         Playing = hud.Exists() && hud.IsActiveAndEnabled && !(gm.Exists() && gm.inAnim);
-        OnStoryPage = Playing && gm.Exists() && gm.plotFade.Exists() && gm.plotFade.Owner.ActiveInHierarchy;
+        OnStoryPage = hud.Exists() && hud.IsActiveAndEnabled && gm.Exists() && gm.plotFade.Exists() && gm.plotFade.Owner.ActiveInHierarchy;
         Modal = Playing && (Time.TimeScale <= 0f || OnStoryPage || Active(hud!.pausePanel) || Active(hud.hintPanel)
             || Active(hud.GameOverPanel) || Active(hud.pizzaPanel));
         InCutscene = AnimManager.instance.Exists() && AnimManager.instance.IsPlayingCutscene;

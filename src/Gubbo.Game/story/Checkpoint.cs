@@ -57,7 +57,8 @@ public sealed class Checkpoint
     {
         problem = null;
         JsonNode? node;
-        try { node = JsonNode.Parse(text); }
+        // A name given twice is a damaged file, not a choice of one of the two values.
+        try { node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }); }
         catch (JsonException ex)
         {
             problem = $"damaged ({FirstLine(ex.Message)})";
@@ -104,9 +105,10 @@ public sealed class Checkpoint
             SettingsStore.WriteFileAtomically(path, ToJson());
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        // ArgumentException: a number that JSON cannot hold (a world thrown out to infinity).
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            log.Error($"{path}: cannot save the checkpoint ({ex.Message})");
+            log.Error($"{path}: cannot save the checkpoint ({ex.Message}); the last one stays");
             return false;
         }
     }
@@ -117,6 +119,7 @@ public sealed class Checkpoint
     {
         string path = PathIn(configDirectory);
         string text;
+        if (Directory.Exists(configDirectory)) SettingsStore.SweepTemps(configDirectory, FileName);
         try
         {
             if (!File.Exists(path)) return null;

@@ -190,7 +190,12 @@ public sealed class WorldSnapshot
     private void ApplyFields(SceneObject obj, JsonObject f)
     {
         if (f["pos"] is JsonArray p) obj.LocalPosition = ToVec(p);
-        if (f["rot"] is JsonArray r) obj.LocalRotation = Quaternion.Normalize(new Quaternion(F(r[0]), F(r[1]), F(r[2]), F(r[3])));
+        if (f["rot"] is JsonArray r)
+        {
+            var q = new Quaternion(F(r[0]), F(r[1]), F(r[2]), F(r[3]));
+            if (!(q.LengthSquared() > 1e-6f)) throw new FormatException("a rotation of length 0");
+            obj.LocalRotation = Quaternion.Normalize(q);
+        }
         var comps = obj.Components;
         int collider = 0;
         var flags = f["colliders"] as JsonArray;
@@ -272,7 +277,12 @@ public sealed class WorldSnapshot
     }
 
     private static string? Str(JsonNode? n) => n is JsonValue v && v.TryGetValue(out string? s) ? s : null;
-    private static float F(JsonNode? n) => n is JsonValue v ? v.GetValue<float>() : throw new FormatException("number expected");
+    private static float F(JsonNode? n)
+    {
+        float f = n is JsonValue v ? v.GetValue<float>() : throw new FormatException("number expected");
+        // Nothing in the house lies anywhere near a million units out; such a value was not saved by the game.
+        return float.IsFinite(f) && MathF.Abs(f) <= 1e6f ? f : throw new FormatException("number out of range");
+    }
     private static Vector3 ToVec(JsonArray a) => new(F(a[0]), F(a[1]), F(a[2]));
     private static Color ToCol(JsonArray a) => new(F(a[0]), F(a[1]), F(a[2]), F(a[3]));
 }

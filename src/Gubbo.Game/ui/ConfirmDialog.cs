@@ -54,11 +54,8 @@ public class ConfirmDialog : Component
         Owner.SetActive(false);
     }
 
-    /// <summary>The table's text for <paramref name="key"/> in the current language (the other one when
-    /// that is empty, never an empty question), else <paramref name="chinese"/>.</summary>
-    internal static string Text(string key, string chinese)
-    {
-        var table = LocalizationManager.GetInstance();
-        return table.dic1.ContainsKey(key) ? table.Text(key) : chinese;
-    }
+    /// <summary>The table's Chinese text for <paramref name="key"/> (else <paramref name="chinese"/>): labels
+    /// hold the Chinese and the screen shows it in the chosen language, so a switch shows at once.</summary>
+    internal static string Text(string key, string chinese) =>
+        LocalizationManager.GetInstance().dic1.TryGetValue(key, out var text) && text.Length > 0 ? text : chinese;
 }

@@ -152,7 +152,7 @@ public class MainMenuPanel : Component
             return;
         }
         Click();
-        confirmDialog.Ask(ConfirmDialog.Text("confirm_new_story", "开始新的故事？保存的进度会在新故事第一次保存时被替换。"), BeginNewStory, Click);
+        confirmDialog.Ask(ConfirmDialog.Text("confirm_new_story", "开始新的故事？已保存的进度将被替换。"), BeginNewStory, Click);
     }
 
     private void ContinueGame()

@@ -84,6 +84,28 @@ public sealed class HudInputTests : IDisposable
     }
 
     [Fact]
+    public void The_epilogue_after_the_last_cutscene_takes_confirm_though_the_cutscene_flag_stays_on()
+    {
+        var gm = GameManager.instance!;
+        gm.inAnim = true;
+        AnimManager.instance!.Anim2Complete();
+        _host.Step(60);
+        Assert.True(gm.inAnim, "the flag is meant to stay on after the last cutscene");
+        Assert.True(Router.OnStoryPage);
+        Assert.Equal(KeyHints.StoryPage, Input.KeyHint);
+
+        Press(GameAction.Confirm);
+        var lines = gm.plotText!.Owner.Parent!;
+        Assert.True(lines.GetChild(lines.ChildCount - 1).ActiveInHierarchy, "Enter did not show all lines of the epilogue");
+        _host.Step((int)(gm.flotShowDur * 60) + 10);
+        Assert.True(gm.plotContinueBrn!.Owner.ActiveInHierarchy);
+        int continued = 0;
+        gm.plotContinueBrn.OnClick.AddListener(() => continued++);
+        Press(GameAction.Confirm);
+        Assert.Equal(1, continued);
+    }
+
+    [Fact]
     public void Use_mission_list_and_the_touch_readout_click_the_huds_own_controls()
     {
         int catches = 0;

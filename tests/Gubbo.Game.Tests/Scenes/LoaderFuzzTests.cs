@@ -49,4 +49,30 @@ public sealed class LoaderFuzzTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void ACheckpointWriterKilledMidWriteLeavesTheOldOrTheNewCheckpoint()
+    {
+        var dir = Directory.CreateTempSubdirectory("gubbo-kill-checkpoint-").FullName;
+        try
+        {
+            string file = Gubbo.Game.Checkpoint.PathIn(dir);
+            var rng = new Random(16);
+            string dll = Path.Combine(AppContext.BaseDirectory, "Gubbo.Fuzz.dll");
+            for (int round = 0; round < 8; round++)
+            {
+                using var writer = Process.Start(new ProcessStartInfo("dotnet", [dll, "--write-checkpoint", dir]) { RedirectStandardOutput = true })!;
+                var seen = Stopwatch.StartNew();
+                while (!File.Exists(file) && seen.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
+                Thread.Sleep(rng.Next(5, 80));
+                writer.Kill();
+                writer.WaitForExit();
+
+                var log = new GameLog { ErrorOut = null };
+                Assert.NotNull(Gubbo.Game.Checkpoint.Load(dir, log));
+                Assert.Empty(log.Lines);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

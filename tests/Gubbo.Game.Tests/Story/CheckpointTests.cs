@@ -58,6 +58,8 @@ public sealed class CheckpointTests : IDisposable
         _game.Step(40);
         Gm.ChangeTarget(TargetStage.Day1_Mession2);
         _game.Step(10);
+        // Carrying a portion into the next mission.
+        Gm.player!.Catched(Find("House/Kitchen/Food3").GetComponent<Catched>()!);
         Gm.ChangeTarget(TargetStage.Day1_Mession3);
         _game.Step(2);
     }
@@ -115,8 +117,14 @@ public sealed class CheckpointTests : IDisposable
         Assert.Equal((DoorState.开, false), (door.doorState, door.fullCollider!.Enabled));
         Assert.Null(Scene.Find("House/Kitchen/Food1"));
         Assert.Null(Scene.Find("House/Kitchen/Food2"));
-        Assert.NotNull(Scene.Find("House/Kitchen/Food3"));
         Assert.True(Find("House/Kitchen/NumberCard").GetComponent<WatchThing>()!.alwaysFind);
+        // Still in hand, and thrown back into the kitchen it came from.
+        var held = Gm.player!.nowCatched;
+        Assert.Equal("Food3", held?.Owner.Name);
+        Assert.Equal("CatchT", held!.Owner.Parent?.Name);
+        Gm.player.ThrowProp();
+        Assert.Equal("Kitchen", held.Owner.Parent?.Name);
+        Assert.Null(Gm.player.nowCatched);
         // The mission's own remarks start again as on arrival.
         _game.Step(130);
         Assert.Equal("总感觉有什么东西在盯着自己，找一找", Gm.gamePlayPanel!.playerChat!.chatText!.Text);
@@ -159,9 +167,13 @@ public sealed class CheckpointTests : IDisposable
         PlayToThirdMission();
         string good = File.ReadAllText(Saved);
         // What a kill half-way through writing leaves: the temp file, partly written.
-        File.WriteAllText(Saved + ".4242.0badf00d.tmp", good[..(good.Length / 2)]);
+        string temp = Saved + ".4242.0badf00d.tmp";
+        File.WriteAllText(temp, good[..(good.Length / 2)]);
+        File.SetLastWriteTimeUtc(temp, DateTime.UtcNow.AddMinutes(-5));
 
         Assert.Equal(TargetStage.Day1_Mession3, Checkpoint.Load(_config, Log)!.Mission);
+        // The dead writer's temp file is cleared away.
+        Assert.False(File.Exists(temp));
         Assert.DoesNotContain(Log.Lines, l => l.Kind == "error");
         // The next save goes through a temp file of its own.
         Gm.ChangeTarget(TargetStage.Day1_Mession4);
