@@ -1,5 +1,4 @@
 using Gubbo.Autoplay;
-using Gubbo.Desktop.Window;
 using Gubbo.Game;
 using Gubbo.Platform;
 
@@ -36,7 +35,7 @@ public static class Program
         // A clumsy run without --seed picks one (and prints it), so that any run can be played again.
         if (options.Clumsy) options.Seed ??= Random.Shared.Next(1, 1_000_000);
 
-        HeadlessHost? game = null;
+        GameSession? game = null;
         LogFile? logFile = null;
         try
         {
@@ -79,14 +78,14 @@ public static class Program
         }
     }
 
-    private static HeadlessHost CreateHost(CliOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot, out LogFile? logFile)
+    private static GameSession CreateHost(CliOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot, out LogFile? logFile)
     {
         var log = new GameLog { ErrorOut = stderr, Capture = options.Autoplay };
         // The bot's run is read through the story trace.
         if (options.Trace || options.Autoplay) log.TraceOut = stdout;
         string configDir = ConfigDirectory(options);
         logFile = LogFile.Open(configDir, log, out string? logError);
-        var game = new HeadlessHost(new HostOptions
+        var game = new GameSession(new HostOptions
         {
             AssetsRoot = assetsRoot,
             ConfigDirectory = configDir,
@@ -109,7 +108,7 @@ public static class Program
         return CrashReport.Write(ConfigDirectory(options), ex, host?.Scene?.Name, GameScenes.CurrentMission);
     }
 
-    private static int RunAutoplay(HeadlessHost game, CliOptions options, TextWriter stdout)
+    private static int RunAutoplay(GameSession game, CliOptions options, TextWriter stdout)
     {
         int? clumsy = options.Clumsy ? options.Seed ?? 1 : null;
         if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit, options.StopAt, clumsy);

@@ -30,7 +30,7 @@ public sealed class Fuzzer : IDisposable
     private readonly string? _saveDir;
     private readonly SceneFileLoader _loader = GameScenes.Loader;
     private readonly GameLog _log = new() { ErrorOut = null, Capture = false };
-    private readonly HeadlessHost _host;
+    private readonly GameSession _host;
     private readonly Dictionary<FuzzTarget, List<(string Path, byte[] Bytes)>> _corpus = new();
     private readonly List<byte[]> _allFiles = new();
     private int _errors;
@@ -63,7 +63,7 @@ public sealed class Fuzzer : IDisposable
         ];
         SettingsStore.RetryDelayMs = 0;
         _log.LineWritten += l => { if (l.Kind == "error") _errors++; };
-        _host = new HeadlessHost(new HostOptions { AssetsRoot = _assets, ConfigDirectory = _config, Seed = 1, Log = _log }, _loader);
+        _host = new GameSession(new HostOptions { AssetsRoot = _assets, ConfigDirectory = _config, Seed = 1, Log = _log }, _loader);
         _corpus[FuzzTarget.Checkpoint] = [("checkpoint.json", PlayedCheckpoint())];
         _watchdog = new Thread(Watch) { IsBackground = true, Name = "fuzz watchdog" };
         _watchdog.Start();

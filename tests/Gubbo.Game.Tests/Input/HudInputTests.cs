@@ -8,7 +8,7 @@ namespace Gubbo.Game.Tests.Input;
 public sealed class HudInputTests : IDisposable
 {
     private readonly ShippedGameScene _game = new(seed: 4);
-    private HeadlessHost _host => _game.Host;
+    private GameSession _host => _game.Host;
     private InputState Input => _host.Host.Input;
     private GamePlayPanel Hud => GameManager.instance!.gamePlayPanel!;
     private HudInput Router => _host.Scene!.FindComponent<HudInput>()!;
@@ -204,7 +204,7 @@ public sealed class MenuInputTests : IDisposable
     public void Back_closes_the_settings_window()
     {
         LocalizationManager.Reset();
-        using var host = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = 1 }, GameScenes.Loader);
+        using var host = new GameSession(new HostOptions { ConfigDirectory = _config, Seed = 1 }, GameScenes.Loader);
         host.Load("MenuScene");
         host.Step(2);
         var menu = host.Scene!.FindComponent<MainMenuPanel>()!;

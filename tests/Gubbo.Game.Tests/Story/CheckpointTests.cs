@@ -10,7 +10,7 @@ namespace Gubbo.Game.Tests.Story;
 public sealed class CheckpointTests : IDisposable
 {
     private readonly string _config = Directory.CreateTempSubdirectory("gubbo-checkpoint-").FullName;
-    private HeadlessHost _game;
+    private GameSession _game;
 
     public CheckpointTests()
     {
@@ -18,9 +18,9 @@ public sealed class CheckpointTests : IDisposable
         _game = NewHost();
     }
 
-    private HeadlessHost NewHost()
+    private GameSession NewHost()
     {
-        var h = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = 3 }, GameScenes.Loader);
+        var h = new GameSession(new HostOptions { ConfigDirectory = _config, Seed = 3 }, GameScenes.Loader);
         h.Host.Log.ErrorOut = null;
         return h;
     }

@@ -8,7 +8,7 @@ namespace Gubbo.Game.Tests.World;
 public sealed class GameSceneWorldTests : IDisposable
 {
     private readonly ShippedGameScene _game = new(seed: 5);
-    private HeadlessHost _host => _game.Host;
+    private GameSession _host => _game.Host;
     private Scene _scene => _game.Scene;
 
     public void Dispose() => _game.Dispose();
