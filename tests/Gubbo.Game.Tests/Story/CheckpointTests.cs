@@ -306,4 +306,35 @@ public sealed class CheckpointTests : IDisposable
         Assert.NotNull(Scene.Find("House/Kitchen/Food1"));
         Assert.Equal(TargetStage.Day1_Mession1, Checkpoint.Load(_config, Log)!.Mission);
     }
+
+    [Fact]
+    public void A_story_left_at_the_end_of_the_first_day_continues_with_that_night_and_the_second_day()
+    {
+        _game.Load("GameScene");
+        _game.Step(2);
+        Gm.ChangeTarget(TargetStage.Day1_Mession6);
+        _game.Step(2);
+        Gm.TryDoMession();
+        _game.Step(2);
+        Assert.Equal(DayStage.第二天, Gm.nowDay);
+        Assert.Equal(TargetStage.Day1_Mession6, Gm.nowTarget);
+        var saved = Checkpoint.Load(_config, Log)!;
+        Assert.Equal((TargetStage.Day2_Mession1, true), (saved.Mission, saved.DayStart));
+
+        var menu = OpenMenu();
+        Assert.Equal("1.迎接波利娜", menu.continueMission!.Text);
+        menu.continueBtn!.Click();
+        _game.Step(2);
+
+        // The night's lines again, under the second day's list; their continue starts the day.
+        Assert.True(Gm.plotFade!.Owner.ActiveInHierarchy);
+        Assert.Equal("ZZZ...", Gm.plotText!.Text);
+        Assert.Equal((DayStage.第二天, TargetStage.Day1_Mession6), (Gm.nowDay, Gm.nowTarget));
+        Assert.Equal("1.迎接波利娜", ListLines(Gm)[0].Item1);
+        _game.Step(300);
+        Gm.plotContinueBrn!.Click();
+        _game.Step(2);
+        Assert.Equal(TargetStage.Day2_Mession1, Gm.nowTarget);
+        Assert.Equal((TargetStage.Day2_Mession1, false), (Checkpoint.Load(_config, Log)!.Mission, Checkpoint.Load(_config, Log)!.DayStart));
+    }
 }
