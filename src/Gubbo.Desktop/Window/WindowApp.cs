@@ -317,8 +317,9 @@ internal sealed class GameWindow : IDisposable
     {
         bool focused = Raylib.IsWindowFocused();
         // Not during a cutscene: the HUD, and the pause panel in it, is hidden then and could not be closed.
+        // Nor on a story page: it waits for the player anyway, and a pause behind it would freeze it.
         bool inCutscene = GameManager.instance.Exists() && GameManager.instance.inAnim;
-        if (_wasFocused && !focused && _settings.PauseOnFocusLoss && _host.Time.TimeScale > 0f && !inCutscene)
+        if (_wasFocused && !focused && _settings.PauseOnFocusLoss && _host.Time.TimeScale > 0f && !inCutscene && !_input.OnStoryPage)
         {
             var panel = _host.Scene?.FindComponent<GamePlayPanel>();
             if (panel.Exists() && panel.IsActiveAndEnabled) panel.pauseBtn?.Click();
