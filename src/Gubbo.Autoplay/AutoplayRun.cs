@@ -1,3 +1,4 @@
+using Gubbo.Game;
 using Gubbo.Platform;
 
 namespace Gubbo.Autoplay;
@@ -9,11 +10,20 @@ public static class AutoplayRun
     /// <summary>Longest run, in frames of 1/60 s (an hour of game time).</summary>
     public const int FrameLimit = 60 * 60 * 60;
 
-    /// <summary>Plays the loaded scene; 0 with "story complete", 1 with "stuck at MISSION" on
-    /// <paramref name="output"/>.</summary>
-    public static int Headless(HeadlessHost game, TextWriter output, int frameLimit = FrameLimit)
+    /// <summary>The bot that knows the house, or with a seed the clumsy one that plays like a new player.</summary>
+    public static StoryBot CreateBot(GameHost host, TextWriter output, int? clumsySeed = null, TargetStage? stopAt = null)
     {
-        var bot = new StoryBot(game.Host, output);
+        var bot = clumsySeed is { } seed ? new ClumsyBot(host, output, seed) : new StoryBot(host, output);
+        bot.StopAt = stopAt;
+        return bot;
+    }
+
+    /// <summary>Plays the loaded scene; 0 with "story complete" (or "stopped at MISSION" once
+    /// <paramref name="stopAt"/> has started and been saved), 1 with "stuck at MISSION" on
+    /// <paramref name="output"/>.</summary>
+    public static int Headless(GameSession game, TextWriter output, int frameLimit = FrameLimit, TargetStage? stopAt = null, int? clumsySeed = null)
+    {
+        var bot = CreateBot(game.Host, output, clumsySeed, stopAt);
         game.Host.FrameDone += bot.Tick;
         try
         {

@@ -8,16 +8,17 @@ namespace Gubbo.Autoplay;
 /// <summary>Plays the story in the real game scene. It may place and turn the player; every action goes
 /// through the game's own paths: the look ray and the catch button to pick up, use and throw, the hint
 /// close button, the plot panel's continue button.</summary>
-public sealed class StoryBot
+public class StoryBot
 {
     /// <summary>Game seconds without a completion report before the bot gives up.</summary>
     public const float StuckAfter = 120f;
 
-    private readonly GameHost _host;
-    private readonly TextWriter _out;
+    protected readonly GameHost _host;
+    protected readonly TextWriter _out;
     private IEnumerator? _script;
     private float _lastProgress;
-    private bool _caughtOnPurpose;
+    /// <summary>The walk into the hunter is done (or decided against).</summary>
+    protected bool CaughtOnPurpose;
 
     public StoryBot(GameHost host, TextWriter output)
     {
@@ -29,8 +30,14 @@ public sealed class StoryBot
     public bool Finished { get; private set; }
     public bool Stuck { get; private set; }
     public string? StuckAt { get; private set; }
-    public int ExitCode => Finished ? 0 : 1;
-    public bool Done => Finished || Stuck;
+    /// <summary>Quit, as a player closing the window would, once this mission has started and its
+    /// checkpoint is saved.</summary>
+    public TargetStage? StopAt { get; set; }
+    public bool Stopped { get; private set; }
+    public int ExitCode => Finished || Stopped ? 0 : 1;
+    public bool Done => Finished || Stuck || Stopped;
+    private string? _savedMission;
+    private bool _stopDue;
 
     /// <summary>The run ended before the story did.</summary>
     public void GiveUp()
@@ -41,13 +48,16 @@ public sealed class StoryBot
         _out.WriteLine($"stuck at {StuckAt}");
     }
 
-    private Scene Scene => _host.Scene!;
-    private static GameManager Gm => GameManager.instance!;
-    private static GamePlayPanel Hud => GameManager.instance!.gamePlayPanel!;
-    private static Player Me => GameManager.instance!.player!;
+    protected Scene Scene => _host.Scene!;
+    protected static GameManager Gm => GameManager.instance!;
+    protected static GamePlayPanel Hud => GameManager.instance!.gamePlayPanel!;
+    protected static Player Me => GameManager.instance!.player!;
 
     private void OnLine(LogLine line)
     {
+        if (line.Kind == "checkpoint") _savedMission = line.Text;
+        if (line.Kind == "mission" && StopAt is { } stop && line.Text == stop.ToString() && _savedMission == line.Text)
+            _stopDue = true;
         if (line.Kind is "report" or "mission" or "plot") _lastProgress = _host.Time.SceneTime;
         if (line.Kind is "mission" or "gameover" && ShotsDir != null)
         {
@@ -82,7 +92,19 @@ public sealed class StoryBot
     /// <summary>Runs once after every frame.</summary>
     public void Tick()
     {
-        if (Finished || Stuck || _host.Scene == null || !GameManager.instance.Exists()) return;
+        if (_stopDue && !Done)
+        {
+            // The frame that started the mission has ended: quit as a player closing the window would.
+            Stopped = true;
+            _out.WriteLine($"stopped at {StopAt}");
+            return;
+        }
+        if (Done || _host.Scene == null) return;
+        if (!GameManager.instance.Exists())
+        {
+            PressMenu();
+            return;
+        }
         _script ??= Play();
         if (_host.Time.SceneTime - _lastProgress > StuckAfter)
         {
@@ -92,6 +114,16 @@ public sealed class StoryBot
             return;
         }
         if (!_script.MoveNext()) _script = null;
+    }
+
+    /// <summary>On the menu: Continue when a story is saved, else Start (confirming a new story).</summary>
+    private void PressMenu()
+    {
+        var menu = Scene.FindComponent<MainMenuPanel>();
+        if (menu == null || _host.SceneSwapWaiting) return;
+        if (menu.confirmDialog.Exists() && menu.confirmDialog.IsOpen) menu.confirmDialog.yesBtn?.Click();
+        else if (menu.continueBtn.Exists() && menu.continueBtn.Owner.ActiveInHierarchy) menu.continueBtn.Click();
+        else menu.startBtn?.Click();
     }
 
     // ---- the story ----
@@ -138,6 +170,9 @@ public sealed class StoryBot
                 yield return null;
                 continue;
             }
+            var fidget = Fidget();
+            while (fidget.MoveNext()) yield return fidget.Current;
+            if (PanelsOpen()) continue;
             var mission = Gm.nowTarget;
             IEnumerator step = Mission(mission);
             while (step.MoveNext()) yield return step.Current;
@@ -146,7 +181,10 @@ public sealed class StoryBot
         }
     }
 
-    private static bool PanelsOpen() =>
+    /// <summary>Between two steps of the story: what a player does besides playing it.</summary>
+    protected virtual IEnumerator Fidget() { yield break; }
+
+    protected static bool PanelsOpen() =>
         (Gm.plotFade.Exists() && Gm.plotFade.Owner.ActiveInHierarchy)
         || (Hud.hintPanel.Exists() && Hud.hintPanel.ActiveInHierarchy)
         || (Hud.GameOverPanel.Exists() && Hud.GameOverPanel.ActiveInHierarchy)
@@ -177,7 +215,7 @@ public sealed class StoryBot
 
     private IEnumerator FeedOne(TargetStage m)
     {
-        if (m == TargetStage.Final_Mession2 && !_caughtOnPurpose)
+        if (m == TargetStage.Final_Mession2 && !CaughtOnPurpose)
         {
             var caught = GetCaught();
             while (caught.MoveNext()) yield return caught.Current;
@@ -220,11 +258,11 @@ public sealed class StoryBot
     }
 
     /// <summary>Walks into the patrolling creature once, on purpose, to exercise the catch and the revive.</summary>
-    private IEnumerator GetCaught()
+    protected virtual IEnumerator GetCaught()
     {
         var hunter = Scene.FindComponent<zarodovav_Adlut>();
-        if (!hunter.Exists() || !hunter.Owner.ActiveInHierarchy) { _caughtOnPurpose = true; yield break; }
-        _caughtOnPurpose = true;
+        if (!hunter.Exists() || !hunter.Owner.ActiveInHierarchy) { CaughtOnPurpose = true; yield break; }
+        CaughtOnPurpose = true;
         for (int i = 0; i < 120 && !Me.isDie; i++)
         {
             Place(hunter.Owner.Position + new Vector3(0, 0.2f, 0));
@@ -295,8 +333,14 @@ public sealed class StoryBot
         var all = new List<InteractiveProp>();
         Scene.FindComponents(all);
         all.RemoveAll(p => !p.Owner.ActiveInHierarchy || (p.readyStage != m && p.readyStage2 != m));
+        // Things the bot could not find are tried last, and again once nothing else is left.
+        if (all.TrueForAll(p => GivenUp.Contains(p.Owner))) GivenUp.Clear();
+        all.Sort((a, b) => GivenUp.Contains(a.Owner).CompareTo(GivenUp.Contains(b.Owner)));
         return all;
     }
+
+    /// <summary>Things the bot looked for in vain lately.</summary>
+    protected readonly HashSet<SceneObject> GivenUp = new();
 
     // ---- actions through the game's own controls ----
 
@@ -305,9 +349,15 @@ public sealed class StoryBot
         var pick = PickUp(item);
         while (pick.MoveNext()) yield return pick.Current;
         if (Me.nowCatched != item) yield break;
+        var carry = WhileCarrying(item);
+        while (carry.MoveNext()) yield return carry.Current;
+        if (Me.nowCatched != item) yield break;
         var drop = ThrowAt(target);
         while (drop.MoveNext()) yield return drop.Current;
     }
+
+    /// <summary>Between the pick-up and the throw.</summary>
+    protected virtual IEnumerator WhileCarrying(Catched item) { yield break; }
 
     /// <summary>Stands near the item until the look ray names it, then presses catch.</summary>
     private IEnumerator PickUp(Catched item)
@@ -324,7 +374,7 @@ public sealed class StoryBot
         yield return null;
     }
 
-    private IEnumerator ThrowAt(SceneObject target)
+    protected virtual IEnumerator ThrowAt(SceneObject target)
     {
         var stand = FindStandPoint(target, 1.0f);
         Place(stand);
@@ -344,7 +394,7 @@ public sealed class StoryBot
         for (int i = 0; i < 10; i++) yield return null;
     }
 
-    private static bool WatchingOwnerOf(SceneObject target)
+    protected static bool WatchingOwnerOf(SceneObject target)
     {
         var seen = Hud.nowWatched;
         return seen != null && (seen.Owner == target || seen.Owner.IsDescendantOf(target));
@@ -352,7 +402,7 @@ public sealed class StoryBot
 
     /// <summary>Tries stand points around the target until the HUD's own look ray reports it. A closed
     /// door in the way (a cabinet door) is opened through the catch button, as a player would.</summary>
-    private IEnumerator LookAtUntilWatched(SceneObject target, float distance)
+    protected virtual IEnumerator LookAtUntilWatched(SceneObject target, float distance)
     {
         foreach (float d in new[] { distance, distance * 0.7f, distance * 1.6f, distance * 2.2f })
         {
@@ -377,7 +427,7 @@ public sealed class StoryBot
         }
     }
 
-    private static Door? BlockingClosedDoor()
+    protected static Door? BlockingClosedDoor()
     {
         var seen = Hud.nowWatched;
         var door = seen?.Owner.GetComponent<Door>();
@@ -395,13 +445,13 @@ public sealed class StoryBot
         return new Vector3(p.X + flat.X, me.Y, p.Z + flat.Z);
     }
 
-    private static Vector3 TargetPoint(SceneObject target)
+    protected static Vector3 TargetPoint(SceneObject target)
     {
         var c = target.GetComponent<Collider>();
         return c != null ? target.TransformPoint(c.Center) : target.Position;
     }
 
-    private void Place(Vector3 position)
+    protected void Place(Vector3 position)
     {
         var body = Me.Owner;
         body.Position = position;

@@ -18,9 +18,13 @@ public sealed class CliOptions
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>With <see cref="Autoplay"/>: the bot plays like a person new to the house.</summary>
+    public bool Clumsy { get; set; }
     /// <summary>Autoplay in a window: a folder for a screenshot a moment after each mission starts.</summary>
     public string? ShotsDir { get; set; }
     public int? Seed { get; set; }
+    /// <summary>With --autoplay: quit once this mission has started and its checkpoint is saved.</summary>
+    public Gubbo.Game.TargetStage? StopAt { get; set; }
     public bool Help { get; set; }
     public bool ShowVersion { get; set; }
 
@@ -42,7 +46,11 @@ public sealed class CliOptions
           --size WxH           window size, default 1280x720
           --fullscreen         start fullscreen
           --autoplay           a bot plays the story (exit 0 at the end screen, 1 when stuck)
+          --clumsy             with --autoplay: the bot walks, aims and throws like a new player
+                               (its choices follow --seed)
           --shots DIR          with --autoplay in a window: a PNG a moment after each mission starts
+          --stop-at MISSION    with --autoplay: quit once MISSION has started and its checkpoint is
+                               saved (Day1_Mession1 … GameOver); on MenuScene the bot presses Continue
           --version            print the game's version
           --help               this text
         """;
@@ -70,20 +78,39 @@ public sealed class CliOptions
 
             switch (arg)
             {
-                case "--help" or "-h" or "--version" or "--headless" or "--trace" or "--fullscreen" or "--autoplay":
+                case "--help" or "-h" or "--version" or "--headless" or "--trace" or "--fullscreen" or "--autoplay" or "--clumsy":
                     if (flagError != null) { error = flagError; return null; }
                     SetFlag(o, arg);
                     break;
                 case "--scene":
                     if (Text(arg, Value(), out error) is not { } scene) return null;
+                    if (!IsSceneName(scene)) { error = $"option --scene: {Shown(scene)} is not a scene name (MenuScene, GameScene)"; return null; }
                     o.Scene = scene;
                     o.SceneGiven = true;
                     break;
                 case "--check-scene": if ((o.CheckScene = Text(arg, Value(), out error)) == null) return null; break;
-                case "--config-dir": if ((o.ConfigDir = Text(arg, Value(), out error)) == null) return null; break;
+                case "--config-dir":
+                    if ((o.ConfigDir = Text(arg, Value(), out error)) == null) return null;
+                    if (File.Exists(o.ConfigDir)) { error = $"option --config-dir: {Shown(o.ConfigDir)} is a file, not a folder"; return null; }
+                    break;
                 case "--channel": if ((o.Channel = Text(arg, Value(), out error, allowEmpty: true)) == null) return null; break;
-                case "--screenshot": if ((o.Screenshot = Text(arg, Value(), out error)) == null) return null; break;
-                case "--shots": if ((o.ShotsDir = Text(arg, Value(), out error)) == null) return null; break;
+                case "--screenshot":
+                    if ((o.Screenshot = Text(arg, Value(), out error)) == null) return null;
+                    if ((error = CheckOutputFile(arg, o.Screenshot)) != null) return null;
+                    break;
+                case "--shots":
+                    if ((o.ShotsDir = Text(arg, Value(), out error)) == null) return null;
+                    if (File.Exists(o.ShotsDir)) { error = $"option --shots: {Shown(o.ShotsDir)} is a file, not a folder"; return null; }
+                    break;
+                case "--stop-at":
+                    if (Text(arg, Value(), out error) is not { } stop) return null;
+                    if (!Enum.TryParse(stop, out Gubbo.Game.TargetStage m) || m.ToString() != stop || !Gubbo.Game.Checkpoint.IsMission(m))
+                    {
+                        error = $"option --stop-at: {Shown(stop)} is not a mission (Day1_Mession1 … GameOver)";
+                        return null;
+                    }
+                    o.StopAt = m;
+                    break;
                 case "--frames":
                     if (Number(arg, Value(), 0, out error) is not { } frames) return null;
                     o.Frames = frames;
@@ -94,6 +121,7 @@ public sealed class CliOptions
                     break;
                 case "--size":
                     if (!ParseSize(Value(), out int w, out int h)) { error = "option --size needs WIDTHxHEIGHT, e.g. 1280x720"; return null; }
+                    if (w > MaxWindowSide || h > MaxWindowSide) { error = $"option --size: at most {MaxWindowSide}x{MaxWindowSide}"; return null; }
                     o.Width = w;
                     o.Height = h;
                     break;
@@ -102,6 +130,7 @@ public sealed class CliOptions
                     return null;
             }
         }
+        if (o.Clumsy && !o.Autoplay) { error = "option --clumsy needs --autoplay"; return null; }
         return o;
     }
 
@@ -113,6 +142,7 @@ public sealed class CliOptions
             case "--trace": o.Trace = true; break;
             case "--fullscreen": o.Fullscreen = true; break;
             case "--autoplay": o.Autoplay = true; break;
+            case "--clumsy": o.Clumsy = true; break;
             case "--version": o.ShowVersion = true; break;
             default: o.Help = true; break;
         }
@@ -120,7 +150,8 @@ public sealed class CliOptions
 
     private static string? Text(string option, string? value, out string? error, bool allowEmpty = false)
     {
-        error = value == null || (value.Length == 0 && !allowEmpty) ? $"option {option} needs a value" : null;
+        error = value == null || (value.Length == 0 && !allowEmpty) ? $"option {option} needs a value"
+            : value.Length > 4096 ? $"option {option}: the value is {value.Length} characters long (at most 4096)" : null;
         return error == null ? value : null;
     }
 
@@ -128,10 +159,37 @@ public sealed class CliOptions
     {
         error = null;
         if (value != null && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min) return n;
+        bool digits = value != null && value.Length > 0 && value.TrimStart('-', '+').Length > 0;
+        if (digits) foreach (char c in value!.TrimStart('-', '+')) digits &= c is >= '0' and <= '9';
         error = value == null ? $"option {option} needs a number"
-            : $"option {option}: '{value}' is not a {(min == 0 ? "whole number ≥ 0" : "whole number")}";
+            : digits && !(value.StartsWith('-') && min == 0) ? $"option {option}: {Shown(value)} is out of range ({min} to {int.MaxValue})"
+            : $"option {option}: {Shown(value)} is not a {(min == 0 ? "whole number ≥ 0" : "whole number")}";
         return null;
     }
+
+    /// <summary>Widest and tallest window the command line may ask for.</summary>
+    public const int MaxWindowSide = 16384;
+
+    // Scenes are named, not given by path: a name cannot reach outside the scenes folder.
+    private static bool IsSceneName(string s)
+    {
+        if (s.Length is 0 or > 100 || s[0] == '.') return false;
+        foreach (char c in s)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')) return false;
+        return true;
+    }
+
+    private static string? CheckOutputFile(string option, string path)
+    {
+        if (Directory.Exists(path)) return $"option {option}: {Shown(path)} is a folder";
+        string? folder;
+        try { folder = Path.GetDirectoryName(Path.GetFullPath(path)); }
+        catch (Exception ex) when (ex is ArgumentException or PathTooLongException or NotSupportedException) { return $"option {option}: {Shown(path)} is not a file path"; }
+        return folder != null && !Directory.Exists(folder) ? $"option {option}: folder {Shown(folder)} does not exist" : null;
+    }
+
+    /// <summary>A value quoted in a message, its start only when it is long.</summary>
+    private static string Shown(string value) => value.Length <= 60 ? $"'{value}'" : $"'{value[..57]}…'";
 
     private static bool ParseSize(string? value, out int w, out int h)
     {

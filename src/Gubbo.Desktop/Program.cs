@@ -1,5 +1,4 @@
 using Gubbo.Autoplay;
-using Gubbo.Desktop.Window;
 using Gubbo.Game;
 using Gubbo.Platform;
 
@@ -33,7 +32,10 @@ public static class Program
             return 0;
         }
 
-        HeadlessHost? game = null;
+        // A clumsy run without --seed picks one (and prints it), so that any run can be played again.
+        if (options.Clumsy) options.Seed ??= Random.Shared.Next(1, 1_000_000);
+
+        GameSession? game = null;
         LogFile? logFile = null;
         try
         {
@@ -76,14 +78,14 @@ public static class Program
         }
     }
 
-    private static HeadlessHost CreateHost(CliOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot, out LogFile? logFile)
+    private static GameSession CreateHost(CliOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot, out LogFile? logFile)
     {
         var log = new GameLog { ErrorOut = stderr, Capture = options.Autoplay };
         // The bot's run is read through the story trace.
         if (options.Trace || options.Autoplay) log.TraceOut = stdout;
         string configDir = ConfigDirectory(options);
         logFile = LogFile.Open(configDir, log, out string? logError);
-        var game = new HeadlessHost(new HostOptions
+        var game = new GameSession(new HostOptions
         {
             AssetsRoot = assetsRoot,
             ConfigDirectory = configDir,
@@ -103,14 +105,15 @@ public static class Program
 
     private static string? ReportCrash(Exception ex, GameHost? host, CliOptions options)
     {
-        string? mission = GameManager.instance.Exists() ? GameManager.instance.nowTarget.ToString() : null;
-        return CrashReport.Write(ConfigDirectory(options), ex, host?.Scene?.Name, mission);
+        return CrashReport.Write(ConfigDirectory(options), ex, host?.Scene?.Name, GameScenes.CurrentMission);
     }
 
-    private static int RunAutoplay(HeadlessHost game, CliOptions options, TextWriter stdout)
+    private static int RunAutoplay(GameSession game, CliOptions options, TextWriter stdout)
     {
-        if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit);
-        var bot = new StoryBot(game.Host, stdout) { ShotsDir = options.ShotsDir };
+        int? clumsy = options.Clumsy ? options.Seed ?? 1 : null;
+        if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit, options.StopAt, clumsy);
+        var bot = AutoplayRun.CreateBot(game.Host, stdout, clumsy, options.StopAt);
+        bot.ShotsDir = options.ShotsDir;
         game.Host.FrameDone += bot.Tick;
         int code = WindowApp.Run(game.Host, options, new LoopHooks { StopWhen = () => bot.Done, ShotRequest = bot.TakeShot });
         return bot.Done ? bot.ExitCode : code;

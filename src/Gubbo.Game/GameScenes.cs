@@ -10,6 +10,9 @@ public static class GameScenes
 
     public static SceneFileLoader Loader { get; } = new(typeof(Component).Assembly, typeof(GameScenes).Assembly);
 
+    /// <summary>The mission the running game is on, for reports; null outside the game scene.</summary>
+    public static string? CurrentMission => GameManager.instance.Exists() ? GameManager.instance.nowTarget.ToString() : null;
+
     /// <summary>Makes <paramref name="host"/> load assets/scenes/NAME.yaml with the game's components.</summary>
     public static void Install(GameHost host) => Loader.Install(host);
 }

@@ -57,6 +57,15 @@ public class Eye : Component
     // Like any delayed call, a pending reopening is dropped when the eye is hidden.
     protected override void OnDisable() => _blinkOpenIn = 0f;
 
+    /// <summary>The lids stand where the eye's state puts them, with no blink pending (a restored checkpoint).</summary>
+    internal void Settle()
+    {
+        _blinkOpenIn = 0f;
+        bool shut = eyeState == EyeState.闭眼;
+        if (eyelid1 != null) eyelid1.LocalEulerAngles = shut ? eyelid1CloseRot : eyelid1OpenRot;
+        if (eyelid2 != null) eyelid2.LocalEulerAngles = shut ? eyelid2CloseRot : eyelid2OpenRot;
+    }
+
     private void BlinkOpen() => TurnLids(eyelid1OpenRot, eyelid2OpenRot, winkTime * 0.5f);
 
     private void TurnLids(Vector3 rot1, Vector3 rot2, float duration)

@@ -8,6 +8,17 @@ public partial class GameManager
 {
     public void ChangeDay(DayStage nextStage)
     {
+        if (nextStage is >= DayStage.第一天 and <= DayStage.最终阶段)
+            SaveCheckpoint(MissionsOf(nextStage).First, dayStart: true);
+        _inDayChange = true;
+        try { DayChange(nextStage); }
+        finally { _inDayChange = false; }
+        nowDay = nextStage;
+        Log.Event("day", nextStage.ToString());
+    }
+
+    private void DayChange(DayStage nextStage)
+    {
         switch (nextStage)
         {
             case DayStage.第一天:
@@ -26,8 +37,6 @@ public partial class GameManager
                 Scene.AmbientIntensity = 1.0f;
                 break;
         }
-        nowDay = nextStage;
-        Log.Event("day", nextStage.ToString());
     }
 
     private List<string> NamesOf(TargetStage first, TargetStage last)
@@ -39,6 +48,7 @@ public partial class GameManager
 
     public void ChangeTarget(TargetStage nextStage)
     {
+        if (!_inDayChange) SaveCheckpoint(nextStage, dayStart: false);
         var panel = gamePlayPanel;
         if (nowTarget != TargetStage.无) panel?.MessionComplete(messionNameDic[nowTarget]);
 
@@ -210,6 +220,9 @@ public partial class GameManager
         }
         else if (nowTarget == TargetStage.GameOver)
         {
+            // The story is over: nothing is left to continue.
+            Checkpoint.Clear(Host.Store.Directory, Log);
+            LastCheckpoint = null;
             gamePlayPanel?.GameOverShow();
         }
         else

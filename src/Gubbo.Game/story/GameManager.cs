@@ -53,6 +53,7 @@ public partial class GameManager : Component
             return;
         }
         instance = this;
+        TakePendingRestore();
 
         MissionTables.FillNames(messionNameDic);
         MissionTables.FillHints(messionHintDic);
@@ -84,7 +85,10 @@ public partial class GameManager : Component
         plotFade?.OnClick.AddListener(RevealAllLines);
         plotContinueBrn?.OnClick.AddListener(ContinuePressed);
         plotFade?.Owner.SetActive(false);
-        ChangeDay(DayStage.第一天);
+        // The story begins once every part of the house has started, so that a new story and a
+        // continued one both begin from the same set-up house.
+        if (Scene.StartPassDone) BeginStory();
+        else Scene.FirstStartsDone += BeginStory;
     }
 
     protected override void Update()

@@ -16,6 +16,12 @@ public static class MissionTables
         for (var s = TargetStage.Day1_Mession1; s <= TargetStage.Final_Mession2; s++) d.Add(s, Zh("mission." + s));
     }
 
+    /// <summary>A mission as the mission list names it; the ending, which the list never shows, by its own name.</summary>
+    public static string ListName(TargetStage stage) =>
+        stage is >= TargetStage.Day1_Mession1 and <= TargetStage.Final_Mession2
+            ? Zh("mission." + stage)
+            : ConfirmDialog.Text("continue_epilogue", "尾声");
+
     public static void FillHints(Dictionary<TargetStage, string> d)
     {
         for (var s = TargetStage.Day1_Mession1; s <= TargetStage.Final_Mession2; s++) d.Add(s, Zh("hint." + s));

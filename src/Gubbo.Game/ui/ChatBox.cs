@@ -31,6 +31,14 @@ public class ChatBox : Component
 
     public void CloseChatBox() => Owner.SetActive(false);
 
+    /// <summary>A creature's bubble that had closed with something left to say comes back a few seconds
+    /// later, as it would have before the checkpoint was taken.</summary>
+    internal void ResumeRepeat()
+    {
+        if (isPlayerChat || Owner.ActiveSelf || chatText == null || chatText.Text.Length == 0) return;
+        if (GameManager.instance.Exists()) GameManager.instance.LagFunction(_reopen!, Host.Random.Range(3, 5));
+    }
+
     private void Reopen() => OpenChatBox(chatText?.Text ?? "");
 
     protected override void Update()

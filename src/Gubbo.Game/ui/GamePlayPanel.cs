@@ -133,7 +133,7 @@ public class GamePlayPanel : Component
         // The head camera sits at the top of the player's own body: the look ray sees past it, so
         // looking down at a pet on the floor names the pet, not the player.
         var self = gm?.player != null ? gm.player.Owner : null;
-        bool hitSomething = Scene.Physics.Raycast(ray, rayLong, out var hit, ignore: self) && hit.Collider != null;
+        bool hitSomething = Look(ray, self, out var hit);
         AimPoint = hitSomething ? hit.Point : ray.Origin + Vector3.Normalize(ray.Direction) * rayLong;
         string? name = hitSomething ? NameOf(hit.Collider!) : null;
         if (name == null)
@@ -144,7 +144,7 @@ public class GamePlayPanel : Component
             for (int i = 0; i < Probes.Length && name == null; i++)
             {
                 var probe = cam.ScreenPointToRay(centre + Probes[i] * radius, size);
-                if (!Scene.Physics.Raycast(probe, rayLong, out var near, ignore: self) || near.Collider == null) continue;
+                if (!Look(probe, self, out var near)) continue;
                 name = NameOf(near.Collider);
                 if (name != null) { hit = near; AimPoint = near.Point; }
             }
@@ -156,6 +156,26 @@ public class GamePlayPanel : Component
             slightText.Text = name;
             slightText.Owner.SetActive(true);
         }
+    }
+
+    /// <summary>The look ray: it passes through trigger volumes that are nothing to look at (the game
+    /// room's floor volume would otherwise hide whatever lies on that floor).</summary>
+    private bool Look(Ray ray, SceneObject? self, out RaycastHit hit)
+    {
+        float left = rayLong;
+        var origin = ray.Origin;
+        var dir = Vector3.Normalize(ray.Direction);
+        for (int i = 0; i < 4; i++)
+        {
+            if (!Scene.Physics.Raycast(new Ray(origin, dir), left, out hit, ignore: self) || hit.Collider == null) return false;
+            if (!hit.Collider.IsTrigger || NameOf(hit.Collider) != null) return true;
+            float passed = hit.Distance + 0.01f;
+            left -= passed;
+            if (left <= 0f) return false;
+            origin += dir * passed;
+        }
+        hit = default;
+        return false;
     }
 
     /// <summary>The shown name of what a collider belongs to, or null when it is nothing to look at.</summary>
@@ -307,6 +327,9 @@ public class GamePlayPanel : Component
     }
 
     private void TitleClicked() { Click(); MessionListOff(); }
+
+    /// <summary>What a click on the open mission list's title does.</summary>
+    public void CollapseMissionList() => TitleClicked();
 
     private void CollapsedListClicked() { Click(); MessionListOn(); }
 

@@ -57,8 +57,8 @@ public sealed class LocalizationManager
         {
             var assets = _assets ?? new AssetStore(AssetStore.FindRoot(), _log);
             _instance = new LocalizationManager(assets.LoadTextResource(ResourceName), _log);
-            // A table without its story file still works: every story text then reports its key once.
-            if (assets.Exists(StoryPath)) _instance.Load(StoryResourceName, assets.LoadTextResource(StoryResourceName));
+            // A missing story file is reported; the game then shows each story text's key (logged once).
+            _instance.Load(StoryResourceName, assets.LoadTextResource(StoryResourceName));
             Label.Display = ShownText;
         }
         if (!_languageChosen && _store != null)
@@ -73,8 +73,6 @@ public sealed class LocalizationManager
         }
         return _instance;
     }
-
-    private static readonly string StoryPath = Path.Combine("resources", StoryResourceName + ".txt");
 
     /// <summary>Forgets the table and the services (a test builds its own host each time).</summary>
     internal static void Reset()

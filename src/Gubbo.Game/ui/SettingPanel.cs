@@ -15,6 +15,12 @@ public class SettingPanel : Component
     public Button? homeBtn;
     public Label? voiceText;
     public Label? soundText;
+    /// <summary>Retry asks from where: this mission (its checkpoint) or the whole story.</summary>
+    public SceneObject? retryPanel;
+    public Button? retryMissionBtn;
+    public Button? retryStoryBtn;
+    public Button? retryCancelBtn;
+    public ConfirmDialog? confirmDialog;
 
     protected override void Start()
     {
@@ -32,6 +38,9 @@ public class SettingPanel : Component
         soundBtn2?.OnClick.AddListener(ToggleSound);
         retryBtn?.OnClick.AddListener(Retry);
         homeBtn?.OnClick.AddListener(Home);
+        retryMissionBtn?.OnClick.AddListener(RetryMission);
+        retryStoryBtn?.OnClick.AddListener(RetryStory);
+        retryCancelBtn?.OnClick.AddListener(CloseRetry);
     }
 
     private static void Click()
@@ -70,7 +79,46 @@ public class SettingPanel : Component
     private void Retry()
     {
         Click();
-        Host.LoadScene("GameScene");
+        if (retryPanel == null)
+        {
+            Host.LoadScene("GameScene");
+            return;
+        }
+        retryPanel.SetActive(true);
+    }
+
+    private void CloseRetry()
+    {
+        Click();
+        retryPanel?.SetActive(false);
+    }
+
+    private void RetryMission()
+    {
+        Click();
+        var gm = GameManager.instance;
+        // Without a checkpoint (it could not be written) the mission cannot be put back on its own.
+        if (!gm.Exists() || gm.LastCheckpoint == null)
+        {
+            RetryStory(false);
+            return;
+        }
+        Confirm("confirm_retry_mission", "从这个任务的开始重来？这个任务里做过的事会丢失。", gm.RetryMission);
+    }
+
+    private void RetryStory() => RetryStory(true);
+
+    private void RetryStory(bool click)
+    {
+        if (click) Click();
+        Confirm("confirm_retry_story", "从第一个任务重新开始整个故事？保存的进度会被替换。", () => Host.LoadScene("GameScene"));
+    }
+
+    private void Confirm(string key, string chinese, Action onYes)
+    {
+        retryPanel?.SetActive(false);
+        if (confirmDialog == null) onYes();
+        else confirmDialog.Ask(ConfirmDialog.Text(key, chinese), onYes, Click);
     }
 
     private void Home()

@@ -8,5 +8,10 @@ public class ActivationRelay : Component
 {
     public EventHook OnActivated = new();
 
-    protected override void OnEnable() => OnActivated.Invoke();
+    protected override void OnEnable()
+    {
+        // A checkpoint shows the object as it was; what showing it set off has already happened.
+        if (GameManager.instance.Exists() && GameManager.instance.IsRestoring) return;
+        OnActivated.Invoke();
+    }
 }

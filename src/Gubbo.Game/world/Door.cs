@@ -34,6 +34,19 @@ public class Door : Component
         rotateTimeIndex = 0f;
         if (doorState == DoorState.开) ChangeDoorState();
         ChangeColliderFull(true);
+        _stopHome ??= StopHomes();
+    }
+
+    /// <summary>The leaf swings the other way round (it was opened from the side it usually swings
+    /// into); kept by checkpoints, whose door stops stand where this puts them.</summary>
+    internal bool Mirrored
+    {
+        get => _mirrored;
+        set
+        {
+            _mirrored = value;
+            _openTarget = value ? 2f * closeVec - openVec : openVec;
+        }
     }
 
     /// <summary>The mission gate lets a click through.</summary>
@@ -88,10 +101,12 @@ public class Door : Component
         if (rotateT == null || !gm.Exists() || !gm.player.Exists()) return;
         var frame = rotateT.Parent ?? rotateT;
         Vector3 normal = frame.Forward;
-        Vector3 hinge = frame.Position;
-        // Where the leaf's middle goes when it opens the usual way, relative to its closed plane.
-        var swing = MathX.FromEuler(openVec) * Quaternion.Inverse(MathX.FromEuler(closeVec));
-        Vector3 openMiddle = Vector3.Transform(Vector3.Transform(rotateT.LocalPosition, swing), frame.Rotation);
+        Vector3 hinge = rotateT.Position;
+        // Where the leaf's middle goes when it opens the usual way, relative to its closed plane: the
+        // leaf hangs off the turning hinge.
+        Vector3 offset = Vector3.Transform(Owner.Position - hinge, Quaternion.Inverse(rotateT.Rotation));
+        if (offset.LengthSquared() < 1e-6f) return;
+        Vector3 openMiddle = Vector3.Transform(Vector3.Transform(offset, MathX.FromEuler(openVec)), frame.Rotation);
         float leafSide = Vector3.Dot(openMiddle, normal);
         float playerSide = Vector3.Dot(gm.player.Owner.Position - hinge, normal);
         bool mirror = leafSide * playerSide > 0f;
@@ -121,6 +136,13 @@ public class Door : Component
         if (fullCollider == null) return;
         fullCollider.Enabled = full;
         for (int i = 0; i < collidersIn.Count; i++) collidersIn[i].Enabled = !full;
+    }
+
+    /// <summary>Ends a swing at once: the leaf stands where its state puts it (a restored checkpoint).</summary>
+    internal void Settle()
+    {
+        rotateTimeIndex = 0f;
+        if (rotateT != null) rotateT.LocalEulerAngles = doorState == DoorState.关 ? closeVec : _openTarget;
     }
 
     // Each frame starts from where the leaf is now, so it closes in on the target ever faster.

@@ -14,7 +14,11 @@ public class GetThing : Component
     public List<WatchThing> needWatched = new();
     public string wrongHintStr = "";
 
-    internal bool AlwaysGet => alwaysGet;
+    internal bool AlwaysGet
+    {
+        get => alwaysGet;
+        set => alwaysGet = value;
+    }
 
     /// <summary>A click now does something (takes the spot or shows the refusal).</summary>
     public bool Usable

@@ -135,7 +135,7 @@ public class LostItemKeeper : Component
             {
                 float a = k * MathF.PI / 4f;
                 var eye = new Vector3(p.X + MathF.Sin(a) * StandDistances[d], eyeY, p.Z + MathF.Cos(a) * StandDistances[d]);
-                if (Outside(eye) || InsideSolid(eye, item) || InsideSolid(new Vector3(eye.X, floorY + 0.5f, eye.Z), item)) continue;
+                if (!Standable(eye, item)) continue;
                 var dir = p - eye;
                 float len = dir.Length();
                 if (len > reach) continue;
@@ -145,6 +145,20 @@ public class LostItemKeeper : Component
                     return true;
             }
         return false;
+    }
+
+    /// <summary>A body fits here: inside the walls and clear of furniture by its radius.</summary>
+    private bool Standable(Vector3 eye, Catched item)
+    {
+        const float r = 0.4f;
+        var knee = new Vector3(eye.X, floorY + 0.5f, eye.Z);
+        if (eye.X < houseMin.X + r || eye.X > houseMax.X - r || eye.Z < houseMin.Y + r || eye.Z > houseMax.Y - r) return false;
+        for (int k = 0; k < 5; k++)
+        {
+            var off = k switch { 1 => new Vector3(r, 0, 0), 2 => new Vector3(-r, 0, 0), 3 => new Vector3(0, 0, r), 4 => new Vector3(0, 0, -r), _ => Vector3.Zero };
+            if (InsideSolid(eye + off, item) || InsideSolid(knee + off, item)) return false;
+        }
+        return true;
     }
 
     private void BringBack(int i)

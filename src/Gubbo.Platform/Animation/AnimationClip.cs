@@ -70,7 +70,7 @@ public sealed class AnimationClip
         }
         catch (YamlException ex)
         {
-            error = $"{path}:{ex.Start.Line}:{ex.Start.Column}: {YamlGuard.Describe(ex)}";
+            error = $"{path}:{ex.Start.Line}:{ex.Start.Column}: {YamlGuard.Brief(YamlGuard.Describe(ex))}";
             return null;
         }
     }
@@ -79,7 +79,7 @@ public sealed class AnimationClip
 
     private sealed class ClipReader(string path)
     {
-        private ClipFormatException Fail(YamlNode node, string message) => new($"{path}:{node.Start.Line}: {message}");
+        private ClipFormatException Fail(YamlNode node, string message) => new($"{path}:{node.Start.Line}: {YamlGuard.Brief(message)}");
 
         public AnimationClip Read(string text)
         {

@@ -40,7 +40,11 @@ public sealed class AudioSource : Component
 
     protected override void OnDisable() => Host.Audio.SetMuted(this, true);
 
-    protected override void OnDestroy() => Host.Audio.Stop(this);
+    protected override void OnDestroy()
+    {
+        Host.Audio.Stop(this);
+        Host.Audio.Forget(this);
+    }
 }
 
 /// <summary>Turns the audio model into sound. The desktop has a real one; tests record.</summary>
@@ -54,6 +58,9 @@ public interface IAudioBackend : IDisposable
     bool IsPlaying(AudioSource source);
     /// <summary>Once per frame with unscaled seconds.</summary>
     void Update(float dt);
+    /// <summary>The source is destroyed (alone or with its scene): nothing kept for it may hold it,
+    /// or an unloaded scene would stay in memory.</summary>
+    void Forget(AudioSource source);
 }
 
 public enum AudioEventKind { Play, OneShot, Stop, Mute, Unmute }
@@ -125,6 +132,23 @@ public sealed class RecordingAudioBackend : IAudioBackend
             if (st.Left <= 0) st.Playing = false;
         }
     }
+
+    /// <summary>Drops the play state of a destroyed source. When its scene is being unloaded, the
+    /// events of scenes unloaded before it go too: what the last scene played stays readable (a
+    /// button that loads a scene clicked first), older scenes are not kept alive by their sources.</summary>
+    public void Forget(AudioSource source)
+    {
+        _states.Remove(source);
+        var scene = source.Scene;
+        if (!scene.IsUnloading || scene == _purgedFor) return;
+        _purgedFor = scene;
+        int kept = 0;
+        for (int i = 0; i < _events.Count; i++)
+            if (!_events[i].Source.Scene.IsUnloaded) _events[kept++] = _events[i];
+        _events.RemoveRange(kept, _events.Count - kept);
+    }
+
+    private Scene? _purgedFor;
 
     public void Dispose() => _states.Clear();
 }

@@ -92,7 +92,11 @@ public sealed class GameHost
             Scene.Frame(Time.TakeFixedSteps(), Time.DeltaTime);
             Audio.Update(Time.UnscaledDeltaTime);
         }
-        finally { _inFrame = false; }
+        finally
+        {
+            _inFrame = false;
+            Input.Actions.EndFrame();
+        }
         if (_pendingScene != null)
         {
             var name = _pendingScene;

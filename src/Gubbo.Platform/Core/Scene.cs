@@ -32,7 +32,14 @@ public sealed class Scene
     /// <summary>Intensity of the ambient light (the renderer's ambient term follows it).</summary>
     public float AmbientIntensity { get; set; } = 1f;
     public bool IsRunning { get; private set; }
+    /// <summary>True once every component active at the first frame has had its Start.</summary>
+    public bool StartPassDone { get; private set; }
+    /// <summary>Raised once, after the Start calls of the first frame and before its first physics
+    /// step: the world is set up and nothing has moved yet.</summary>
+    public event Action? FirstStartsDone;
     public bool IsUnloaded { get; private set; }
+    /// <summary>From the start of the unload: its objects are being destroyed along with it.</summary>
+    public bool IsUnloading { get; private set; }
     /// <summary>Bumped on every pose change made by code; lets caches notice movement cheaply.</summary>
     public long TransformVersion { get; internal set; }
 
@@ -206,6 +213,14 @@ public sealed class Scene
     internal void Frame(int fixedSteps, float dt)
     {
         RunStarts();
+        if (!StartPassDone)
+        {
+            StartPassDone = true;
+            var started = FirstStartsDone;
+            FirstStartsDone = null;
+            started?.Invoke();
+        }
+        HandleInput();
         for (int s = 0; s < fixedSteps; s++)
         {
             EnsureOrder();
@@ -227,7 +242,21 @@ public sealed class Scene
         }
         Sequences.Tick(dt);
         Tweens.Tick(dt);
+        Ui.UpdateOcclusion();
         FlushDestroyed();
+    }
+
+    private void HandleInput()
+    {
+        var input = Host.Input;
+        // The handlers answer afresh each frame; a scene without one asks nothing of the devices.
+        input.LookArea = null;
+        input.KeyHint = null;
+        for (int i = 0; i < _ordered.Count; i++)
+        {
+            var c = _ordered[i];
+            if (c is IInputHandler h && c.Started && c.IsActiveAndEnabled) h.HandleInput(input);
+        }
     }
 
     private void RunStarts()
@@ -258,6 +287,7 @@ public sealed class Scene
     /// <summary>Destroys every object (scene change or shutdown).</summary>
     internal void Unload()
     {
+        IsUnloading = true;
         Physics.BeginUnload();
         foreach (var r in _roots.ToArray()) r.DestroyNow();
         _roots.Clear();

@@ -10,9 +10,24 @@ public struct TouchPoint
 }
 
 /// <summary>What the player's fingers (or the mouse, as touch 0) and keys do this frame, plus the
-/// screen size. The window layer or a test writes it before each frame.</summary>
+/// screen size. The window layer or a test writes it before each frame; the game's input handlers
+/// answer with what they want of the devices (<see cref="LookArea"/>, <see cref="KeyHint"/>).</summary>
 public sealed class InputState
 {
+    /// <summary>The game's named actions, as the devices drive them.</summary>
+    public ActionStates Actions { get; } = new();
+
+    /// <summary>Set by the game each frame: while not null the mouse may be taken to look around, by a
+    /// click on this area (or on nothing above it). Null hands the mouse back.</summary>
+    public RectTransform? LookArea { get; set; }
+
+    /// <summary>Set by the game each frame: one line of key help for what is on screen, or null.</summary>
+    public string? KeyHint { get; set; }
+
+    /// <summary>The device layer has the mouse captured for looking (its motion is
+    /// <see cref="ActionStates.Look"/>, not a touch).</summary>
+    public bool PointerCaptured { get; set; }
+
     private readonly List<TouchPoint> _touches = new();
 
     public int ScreenWidth { get; set; } = 1280;
@@ -20,7 +35,8 @@ public sealed class InputState
     public IReadOnlyList<TouchPoint> Touches => _touches;
     public int TouchCount => _touches.Count;
 
-    /// <summary>Keyboard direction for the move joystick (W/A/S/D, arrows); each axis -1..1.</summary>
+    /// <summary>Keyboard direction for the move joystick; each axis -1..1. The game's input handler
+    /// writes it from its move actions.</summary>
     public Vector2 MoveKeys { get; set; }
 
     /// <summary>Where the mouse rests while no button is held (hover looks of buttons); null for

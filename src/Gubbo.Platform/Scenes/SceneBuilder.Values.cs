@@ -74,15 +74,17 @@ internal sealed partial class SceneBuilder
 
         if (type.IsArray && type.GetArrayRank() == 1)
         {
-            if (!ConvertList(node, type.GetElementType()!, holder, ctx, out var items)) return false;
+            var items = new List<object?>();
+            if (!ConvertList(node, type.GetElementType()!, holder, ctx, items)) return false;
             var array = Array.CreateInstance(type.GetElementType()!, items!.Count);
-            items.CopyTo(array, 0);
+            ((System.Collections.ICollection)items).CopyTo(array, 0);
             value = array;
             return true;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            if (!ConvertList(node, type.GetGenericArguments()[0], holder, ctx, out var items)) return false;
+            var items = NewList(type.GetGenericArguments()[0]);
+            if (!ConvertList(node, type.GetGenericArguments()[0], holder, ctx, items)) return false;
             value = items;
             return true;
         }
@@ -197,9 +199,13 @@ internal sealed partial class SceneBuilder
         return true;
     }
 
-    private bool ConvertList(YamlNode node, Type element, SceneObject? holder, FileContext ctx, out IList? list)
+    // Every list field of a component is built in its constructor, so the natively compiled game
+    // has each List<T> a scene file can fill (the release checks load every shipped scene).
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "component list fields are constructed in code")]
+    private static IList NewList(Type element) => (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+
+    private bool ConvertList(YamlNode node, Type element, SceneObject? holder, FileContext ctx, IList list)
     {
-        list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
         if (IsNull(node)) return true;
         if (node is not YamlSequenceNode seq) return Fail(ctx, node, $"expected a list, found {Describe(node)}");
         bool ok = true;

@@ -7,8 +7,6 @@ namespace Gubbo.Platform;
 // Reading YAML nodes and reporting faults at their line and column.
 internal sealed partial class SceneBuilder
 {
-    private const int MaxMessageChars = 300;
-
     private YamlMappingNode? ParseFile(string fullPath, string label)
     {
         var text = AssetStore.ReadLimited(fullPath, out string? readError);
@@ -31,8 +29,7 @@ internal sealed partial class SceneBuilder
 
     private void Error(string file, Mark mark, string message, bool wholeFile = false)
     {
-        // A fault quoting a long value shows its start only.
-        if (message.Length > MaxMessageChars) message = message[..(MaxMessageChars - 1)] + "…";
+        message = YamlGuard.Brief(message);
         var e = wholeFile ? new SceneLoadError(file, 0, 0, message) : new SceneLoadError(file, (int)mark.Line, (int)mark.Column, message);
         // A prefab used several times reports each of its faults once.
         if (_seen.Add(e)) _errors.Add(e);

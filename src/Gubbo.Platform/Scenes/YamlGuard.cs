@@ -33,6 +33,12 @@ internal static class YamlGuard
         return stream;
     }
 
+    /// <summary>Longest fault message: one quoting a long value shows its start only.</summary>
+    public const int MaxMessageChars = 300;
+
+    public static string Brief(string message) =>
+        message.Length <= MaxMessageChars ? message : message[..(MaxMessageChars - 1)] + "…";
+
     /// <summary>A file beyond one of the limits (its message says which).</summary>
     public sealed class LimitException(Mark start, Mark end, string message) : YamlException(start, end, message);
 

@@ -70,11 +70,21 @@ public sealed class AssetStore
     {
         try
         {
-            var info = new FileInfo(fullPath);
-            if (!info.Exists) { error = "file not found"; return null; }
-            if (info.Length > MaxTextBytes) { error = $"file is too big ({info.Length} bytes, at most {MaxTextBytes})"; return null; }
+            if (!File.Exists(fullPath)) { error = "file not found"; return null; }
+            using var fs = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // The length is not trusted: a device or a growing file reports 0.
+            var buffer = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int n;
+            while ((n = fs.Read(chunk)) > 0)
+            {
+                buffer.Write(chunk, 0, n);
+                if (buffer.Length > MaxTextBytes) { error = $"file is too big (more than {MaxTextBytes} bytes)"; return null; }
+            }
+            buffer.Position = 0;
+            using var reader = new StreamReader(buffer, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             error = null;
-            return File.ReadAllText(fullPath);
+            return reader.ReadToEnd();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -34,8 +34,16 @@ public sealed class SettingsStore
         var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         var root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
             ? xdg
-            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+            : System.IO.Path.Combine(HomeDirectory(), ".config");
         return System.IO.Path.Combine(root, appName);
+    }
+
+    // A home that does not exist still names the folder (writing there fails and is reported once);
+    // without any home the temp folder stands in, never the working directory.
+    private static string HomeDirectory()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return System.IO.Path.IsPathRooted(home) ? home : System.IO.Path.GetTempPath();
     }
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _texts.ContainsKey(key);
@@ -75,7 +83,8 @@ public sealed class SettingsStore
     // The file is replaced by a rename, so a reader sees the old or the new one; a read that still
     // fails (a writer from elsewhere, a slow disk) is tried again before it counts.
     private const int ReadAttempts = 4;
-    private const int RetryDelayMs = 25;
+    /// <summary>Pause between reads (the fuzzer sets 0 to get through damaged files fast).</summary>
+    internal static int RetryDelayMs { get; set; } = 25;
 
     /// <summary>False when the file exists but cannot be read: the store runs on defaults and never
     /// overwrites what it could not read.</summary>
@@ -189,14 +198,21 @@ public sealed class SettingsStore
 
     private bool _sweptTemps;
 
-    // Temp files left by a process killed mid-write; a fresh one may still belong to a live writer.
     private void SweepTemps()
     {
         _sweptTemps = true;
+        SweepTemps(Directory, FileName);
+    }
+
+    /// <summary>Removes the temp files that writes of <paramref name="fileName"/> through
+    /// <see cref="WriteFileAtomically"/> left when their process was killed mid-write; a fresh one may
+    /// still belong to a live writer and stays.</summary>
+    public static void SweepTemps(string directory, string fileName)
+    {
         try
         {
-            foreach (var f in System.IO.Directory.EnumerateFiles(Directory, FileName + ".*tmp"))
-                if (f.EndsWith(FileName + ".tmp", StringComparison.Ordinal) || File.GetLastWriteTimeUtc(f) < DateTime.UtcNow.AddMinutes(-1))
+            foreach (var f in System.IO.Directory.EnumerateFiles(directory, fileName + ".*tmp"))
+                if (f.EndsWith(fileName + ".tmp", StringComparison.Ordinal) || File.GetLastWriteTimeUtc(f) < DateTime.UtcNow.AddMinutes(-1))
                     File.Delete(f);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }

@@ -27,6 +27,11 @@ public sealed class Canvas : Component
     /// <summary>World-space canvases: size in canvas units.</summary>
     public Vector2 WorldSize = new(300, 100);
 
+    /// <summary>World-space canvases, as of the end of the last frame: something solid other than the
+    /// canvas's own speaker (its object's parent) stands between the main camera and it, so it is not
+    /// drawn.</summary>
+    public bool Occluded { get; internal set; }
+
     public float ScaleFactor
     {
         get

@@ -41,11 +41,18 @@ public sealed class RectTransform : Component
     {
         if (canvas.Owner == Owner) return (Vector2.Zero, canvas.CanvasSize);
         var (pMin, pSize) = ParentRect(canvas);
-        Vector2 aMin = pMin + pSize * AnchorMin;
-        Vector2 aMax = pMin + pSize * AnchorMax;
-        Vector2 size = aMax - aMin + SizeDelta;
-        Vector2 pivotPos = Vector2.Lerp(aMin, aMax, Pivot) + AnchoredPosition;
-        return (pivotPos - size * Pivot, size);
+        PlaceIn(pMin, pSize, out var min, out var size);
+        return (min, size);
+    }
+
+    /// <summary>The layout rule: this widget's rectangle inside its parent's, in canvas units. The
+    /// pointer dispatch and the renderer both lay widgets out with it.</summary>
+    public void PlaceIn(Vector2 parentMin, Vector2 parentSize, out Vector2 min, out Vector2 size)
+    {
+        Vector2 aMin = parentMin + parentSize * AnchorMin;
+        Vector2 aMax = parentMin + parentSize * AnchorMax;
+        size = aMax - aMin + SizeDelta;
+        min = Vector2.Lerp(aMin, aMax, Pivot) + AnchoredPosition - size * Pivot;
     }
 
     // Plain objects between widgets take the rectangle of the nearest widget above them.

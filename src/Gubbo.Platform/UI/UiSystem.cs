@@ -24,6 +24,7 @@ public sealed class UiSystem
     private readonly Pointer[] _pointers = new Pointer[MaxPointers];
     private int _pointerCount;
     private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _worldCanvases = new();
     private Button? _hovered;
 
     internal UiSystem(Scene scene) => _scene = scene;
@@ -156,10 +157,16 @@ public sealed class UiSystem
     internal void CollectCanvases()
     {
         _canvases.Clear();
+        _worldCanvases.Clear();
         var all = _scene.OrderedComponents;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not Canvas c || c.RenderMode == CanvasRenderMode.WorldSpace) continue;
+            if (all[i] is not Canvas c) continue;
+            if (c.RenderMode == CanvasRenderMode.WorldSpace)
+            {
+                _worldCanvases.Add(c);
+                continue;
+            }
             if (c.Owner.Parent?.GetComponentInParent<Canvas>() != null) continue;
             int j = _canvases.Count;
             _canvases.Add(c);
@@ -170,6 +177,29 @@ public sealed class UiSystem
             }
             _canvases[j] = c;
         }
+    }
+
+    /// <summary>Decides for each shown world-space canvas whether it is hidden behind a wall: the
+    /// first solid thing on the line from the main camera must be its own speaker, or nothing.</summary>
+    internal void UpdateOcclusion()
+    {
+        var cam = _scene.MainCamera;
+        for (int i = 0; i < _worldCanvases.Count; i++)
+        {
+            var c = _worldCanvases[i];
+            if (!c.IsAlive || !c.IsActiveAndEnabled) continue;
+            c.Occluded = cam != null && Occluded(c, cam.Owner.Position);
+        }
+    }
+
+    private bool Occluded(Canvas bubble, Vector3 from)
+    {
+        var d = bubble.Owner.Position - from;
+        float dist = d.Length();
+        if (dist < 1e-3f) return false;
+        if (!_scene.Physics.Raycast(new Ray(from, d / dist), dist, out var hit, hitTriggers: false)) return false;
+        var speaker = bubble.Owner.Parent ?? bubble.Owner;
+        return !hit.Collider.Owner.IsDescendantOf(speaker);
     }
 
     /// <summary>Canvases in draw order, as of the last input pass (the renderer reads it too).</summary>

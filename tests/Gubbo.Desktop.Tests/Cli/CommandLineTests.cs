@@ -49,6 +49,23 @@ public sealed class CommandLineTests : IDisposable
         { ["--scene"], "option --scene needs a value" },
         { ["--scene", "--headless"], "option --scene needs a value" },
         { ["--headless=yes"], "option --headless takes no value" },
+        { ["--clumsy"], "option --clumsy needs --autoplay" },
+        { ["--stop-at", "Day3_Mession1"], "option --stop-at: 'Day3_Mession1' is not a mission" },
+        { ["--stop-at", "无"], "option --stop-at: '无' is not a mission" },
+        { ["--stop-at", "3"], "option --stop-at: '3' is not a mission" },
+        // Huge, negative and garbage values of every kind of option.
+        { ["--frames", "99999999999999"], "option --frames: '99999999999999' is out of range" },
+        { ["--seed", "-99999999999"], "option --seed: '-99999999999' is out of range" },
+        { ["--frames", "1e3"], "option --frames: '1e3' is not a whole number" },
+        { ["--size", "99999999x720"], "option --size: at most 16384x16384" },
+        { ["--size", "-1x720"], "option --size needs WIDTHxHEIGHT" },
+        { ["--scene", "../../etc/passwd"], "option --scene: '../../etc/passwd' is not a scene name" },
+        { ["--scene", new string('a', 500)], "is not a scene name" },
+        { ["--config-dir", "/etc/passwd"], "option --config-dir: '/etc/passwd' is a file" },
+        { ["--shots", "/etc/passwd"], "option --shots: '/etc/passwd' is a file" },
+        { ["--screenshot", "/nonexistent-gubbo/x.png"], "option --screenshot: folder '/nonexistent-gubbo' does not exist" },
+        { ["--screenshot", "/tmp"], "option --screenshot: '/tmp' is a folder" },
+        { ["--channel", new string('c', 5000)], "option --channel: the value is 5000 characters long" },
     };
 
     [Theory]
@@ -67,11 +84,12 @@ public sealed class CommandLineTests : IDisposable
     {
         var o = CliOptions.Parse(["--scene", "GameScene", "--frames=12", "--headless", "--check-scene", "x.yaml",
             "--config-dir", "/tmp/c", "--channel", "", "--trace", "--seed", "-4", "--screenshot", "s.png",
-            "--size", "640x480", "--fullscreen", "--autoplay"], out var error)!;
+            "--size", "640x480", "--fullscreen", "--autoplay", "--clumsy", "--stop-at", "Final_Mession1"], out var error)!;
         Assert.Null(error);
         Assert.Equal(("GameScene", true, 12, true, "x.yaml"), (o.Scene, o.SceneGiven, o.Frames, o.Headless, o.CheckScene));
         Assert.Equal(("/tmp/c", "", true, -4, "s.png"), (o.ConfigDir, o.Channel, o.Trace, o.Seed, o.Screenshot));
-        Assert.Equal((640, 480, true, true), (o.Width, o.Height, o.Fullscreen, o.Autoplay));
+        Assert.Equal((640, 480, true, true, true), (o.Width, o.Height, o.Fullscreen, o.Autoplay, o.Clumsy));
+        Assert.Equal(Gubbo.Game.TargetStage.Final_Mession1, o.StopAt);
 
         var none = CliOptions.Parse([], out _)!;
         Assert.Equal(("MenuScene", false, null, false), (none.Scene, none.SceneGiven, none.Frames, none.Headless));

@@ -1,3 +1,4 @@
+using Gubbo.Autoplay;
 using Gubbo.Platform;
 using Xunit;
 
@@ -31,6 +32,26 @@ public sealed class AwkwardStoryTests
         Assert.Equal(new[] { "revive=true", "revive=false" },
             p.Log.Lines.Where(l => l.Kind == "gameover").Select(l => l.Text));
         Assert.DoesNotContain(p.Log.Lines, l => l.Kind == "error");
+    }
+
+    // Seeds whose clumsy bot walked into the patrol several times in the final stage when they were
+    // chosen (the house may change that): each catch gets its own end screen and revive, and the story
+    // still ends on the screen without one.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(8)]
+    public void The_clumsy_bot_caught_in_the_final_stage_still_reaches_the_end(int seed)
+    {
+        using var game = new ShippedGameScene(seed);
+        var said = new StringWriter();
+        Assert.Equal(0, AutoplayRun.Headless(game.Host, said, clumsySeed: seed));
+
+        var log = game.Host.Host.Log;
+        Assert.Equal(Enum.GetNames<TargetStage>().Skip(1), log.Lines.Where(l => l.Kind == "mission").Select(l => l.Text));
+        int caught = log.Count("caught", "你被波利娜抓到了");
+        var ends = log.Lines.Where(l => l.Kind == "gameover").Select(l => l.Text).ToList();
+        Assert.Equal(Enumerable.Repeat("revive=true", caught).Append("revive=false"), ends);
+        Assert.DoesNotContain(log.Lines, l => l.Kind == "error");
     }
 
     /// <summary>Plays from wherever the story is to the end screen, one action at a time.</summary>

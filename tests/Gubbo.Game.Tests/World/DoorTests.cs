@@ -147,10 +147,23 @@ public sealed class DoorTests : IDisposable
     [InlineData(-2f, 270f, 0.6f)]
     public void A_doorway_leaf_opens_away_from_the_player(float playerZ, float openYaw, float stopZ)
     {
-        var (door, _, stop) = MakeDoor("Door");
+        // Built as the house's doors are: the leaf hangs off a hinge at the doorway's edge.
+        var root = _w.T.Obj("Doorway");
+        var hinge = _w.T.Obj("Hinge", root);
+        hinge.LocalPosition = new Vector3(-0.6f, 0, 0);
+        var leaf = _w.T.Obj("Leaf", hinge);
+        leaf.LocalPosition = new Vector3(0.6f, 1.1f, 0);
+        var door = leaf.AddComponent<Door>();
+        door.closeVec = Vector3.Zero;
+        door.openVec = new Vector3(0, 90, 0);
+        door.rotateTime = 1f;
+        door.rotateT = hinge;
         door.opensAway = true;
-        door.rotateT!.LocalPosition = new Vector3(0.6f, 0, 0);
+        door.otherDoor = door;
+        door.fullCollider = _w.T.Add<BoxCollider>("Block", root);
+        var stop = _w.T.Add<BoxCollider>("Stop", root);
         stop.Center = new Vector3(-0.6f, 1.1f, -0.6f);
+        door.collidersIn.Add(stop);
         _w.HoverPlayer(new Vector3(0, 0, playerZ));
         _w.Begin();
         _w.Frames(1);

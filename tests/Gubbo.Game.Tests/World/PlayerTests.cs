@@ -147,6 +147,30 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(Vector3.Zero, _w.Body.AngularVelocity);
     }
 
+    /// <summary>A wall between the eye and the hold point draws the carried thing back in front of the
+    /// wall; with the wall gone it is back at the hold point.</summary>
+    [Fact]
+    public void A_carried_thing_stays_in_front_of_a_wall()
+    {
+        var wall = _w.T.Obj("Wall");
+        wall.Position = new Vector3(0, 50.6f, 0.45f);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(3f, 3f, 0.1f);
+        var apple = _w.Prop<Catched>("Apple", new Vector3(5, 50, 5));
+        _w.HoverPlayer(new Vector3(0, 50, 0));
+        _w.Begin();
+        _w.Frames(1);
+        _w.Player.Catched(apple);
+        _w.Frames(2);
+        float z = apple.Owner.Position.Z;
+        Assert.True(z < 0.4f - 0.05f, $"the apple is at z {z}, in or behind the wall's face at 0.4");
+        Assert.True(z > 0.05f, $"the apple is at z {z}, inside the head");
+
+        box.Enabled = false;
+        _w.Frames(2);
+        Assert.Equal(_w.Player.catchTrans!.Position.Z, apple.Owner.Position.Z, 3);
+    }
+
     [Fact]
     public void A_sideways_push_from_a_bump_does_not_carry_on_as_a_drift()
     {
