@@ -337,4 +337,27 @@ public sealed class CheckpointTests : IDisposable
         Assert.Equal(TargetStage.Day2_Mession1, Gm.nowTarget);
         Assert.Equal((TargetStage.Day2_Mession1, false), (Checkpoint.Load(_config, Log)!.Mission, Checkpoint.Load(_config, Log)!.DayStart));
     }
+
+    [Fact]
+    public void Caught_with_a_story_saved_the_game_over_retry_asks_before_starting_over()
+    {
+        PlayToThirdMission();
+        var hud = Gm.gamePlayPanel!;
+        Gm.player!.isDie = true;
+        hud.GameOverShow();
+        _game.Step(1);
+
+        hud.gameOverRetryBtn!.Click();
+        Assert.True(hud.retryConfirm!.IsOpen);
+        hud.retryConfirm.noBtn!.Click();
+        _game.Step(2);
+        Assert.Equal(TargetStage.Day1_Mession3, Gm.nowTarget);
+        Assert.Equal(TargetStage.Day1_Mession3, Checkpoint.Load(_config, Log)!.Mission);
+
+        hud.gameOverRetryBtn.Click();
+        hud.retryConfirm.yesBtn!.Click();
+        _game.Step(2);
+        Assert.Equal(TargetStage.Day1_Mession1, Gm.nowTarget);
+        Assert.Equal(1f, _game.Host.Time.TimeScale);
+    }
 }
