@@ -79,11 +79,12 @@ public sealed class HudInput : Component, IInputHandler
     }
 
     // Leaving the window mid-game pauses it, once, like a phone call would. Not during a cutscene: the
-    // HUD, and the pause panel in it, is hidden then and could not be closed.
+    // HUD, and the pause panel in it, is hidden then and could not be closed. Nor on a story page: it
+    // waits for the player anyway, and a pause under it would freeze it with no way out.
     private void FocusPause()
     {
         var gm = GameManager.instance;
-        if (!DesktopOptions.PauseOnFocusLoss.IsOn(Host.Store) || Time.TimeScale <= 0f || (gm.Exists() && gm.inAnim)) return;
+        if (!DesktopOptions.PauseOnFocusLoss.IsOn(Host.Store) || Time.TimeScale <= 0f || (gm.Exists() && gm.inAnim) || OnStoryPage) return;
         if (hud.Exists() && hud.IsActiveAndEnabled) hud.pauseBtn?.Click();
     }
 
