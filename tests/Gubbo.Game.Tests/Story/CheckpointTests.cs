@@ -273,6 +273,16 @@ public sealed class CheckpointTests : IDisposable
         hud.pauseBtn!.Click();
         _game.Step(1);
 
+        // Esc backs out of the choice first, then resumes.
+        panel.retryBtn!.Click();
+        panel.Back();
+        Assert.False(panel.retryPanel!.ActiveInHierarchy);
+        Assert.True(panel.Owner.ActiveSelf);
+        panel.Back();
+        Assert.False(panel.Owner.ActiveSelf);
+        hud.pauseBtn!.Click();
+        _game.Step(1);
+
         // Whole story, then cancel: nothing happens.
         panel.retryBtn!.Click();
         Assert.True(panel.retryPanel!.ActiveInHierarchy);
