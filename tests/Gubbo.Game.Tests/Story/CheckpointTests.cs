@@ -273,6 +273,16 @@ public sealed class CheckpointTests : IDisposable
         hud.pauseBtn!.Click();
         _game.Step(1);
 
+        // Esc backs out of the choice first, then resumes.
+        panel.retryBtn!.Click();
+        panel.Back();
+        Assert.False(panel.retryPanel!.ActiveInHierarchy);
+        Assert.True(panel.Owner.ActiveSelf);
+        panel.Back();
+        Assert.False(panel.Owner.ActiveSelf);
+        hud.pauseBtn!.Click();
+        _game.Step(1);
+
         // Whole story, then cancel: nothing happens.
         panel.retryBtn!.Click();
         Assert.True(panel.retryPanel!.ActiveInHierarchy);
@@ -336,5 +346,28 @@ public sealed class CheckpointTests : IDisposable
         _game.Step(2);
         Assert.Equal(TargetStage.Day2_Mession1, Gm.nowTarget);
         Assert.Equal((TargetStage.Day2_Mession1, false), (Checkpoint.Load(_config, Log)!.Mission, Checkpoint.Load(_config, Log)!.DayStart));
+    }
+
+    [Fact]
+    public void Caught_with_a_story_saved_the_game_over_retry_asks_before_starting_over()
+    {
+        PlayToThirdMission();
+        var hud = Gm.gamePlayPanel!;
+        Gm.player!.isDie = true;
+        hud.GameOverShow();
+        _game.Step(1);
+
+        hud.gameOverRetryBtn!.Click();
+        Assert.True(hud.retryConfirm!.IsOpen);
+        hud.retryConfirm.noBtn!.Click();
+        _game.Step(2);
+        Assert.Equal(TargetStage.Day1_Mession3, Gm.nowTarget);
+        Assert.Equal(TargetStage.Day1_Mession3, Checkpoint.Load(_config, Log)!.Mission);
+
+        hud.gameOverRetryBtn.Click();
+        hud.retryConfirm.yesBtn!.Click();
+        _game.Step(2);
+        Assert.Equal(TargetStage.Day1_Mession1, Gm.nowTarget);
+        Assert.Equal(1f, _game.Host.Time.TimeScale);
     }
 }
