@@ -257,7 +257,7 @@ internal sealed class SceneRenderer : IDisposable
         float len = toCamera.Length();
         if (len < 1e-5f) return 1f;
         float facing = Vector3.Dot(normal, toCamera / len);
-        return MathX.Clamp01((facing - 0.25f) / 0.3f);
+        return MathX.Clamp01((facing - 0.5f) / 0.35f);
     }
 
     private static void Vertex(Vector3 world, float u, float v)

@@ -211,6 +211,23 @@ public sealed class DesktopInputTests : IDisposable
     }
 
     [Fact]
+    public void Mouse_look_goes_on_past_the_screen_edge()
+    {
+        var player = _host.Scene!.FindComponent<Player>()!;
+        CaptureByClick();
+        // 1000 px to the right: the pointer itself stops at the screen's edge, the raw motion does not.
+        float yaw = player.Owner.EulerAngles.Y;
+        for (int i = 0; i < 40; i++)
+        {
+            Xdo("mousemove_relative", "--", "25", "0");
+            Steps(4);
+        }
+        Steps(30);
+        float turned = (player.Owner.EulerAngles.Y - yaw + 720f) % 360f;
+        Assert.Equal(1000 / LookJoystick.FullSpeedPixels * player.roateSpeed % 360f, turned, 0);
+    }
+
+    [Fact]
     public void A_page_lends_the_mouse_out_and_the_view_takes_it_back_when_it_closes()
     {
         var panel = _host.Scene!.FindComponent<GamePlayPanel>()!;

@@ -9,8 +9,9 @@ public sealed class PictureFadeTests
 {
     [Theory]
     [InlineData(0f, 1f)]      // straight in front
-    [InlineData(45f, 1f)]
-    [InlineData(70f, 0.31f)]  // cos 70° = 0.34: nearly edge-on, mostly faded
+    [InlineData(30f, 1f)]
+    [InlineData(45f, 0.59f)]  // half turned: the square's corners would stand out of the head
+    [InlineData(60f, 0f)]
     [InlineData(90f, 0f)]     // edge-on
     [InlineData(150f, 0f)]    // from behind
     public void A_face_fades_as_it_turns_edge_on(float degrees, float alpha)

@@ -187,6 +187,7 @@ public sealed class CheckpointTests : IDisposable
         { "other version", "{\"format\":2,\"mission\":\"Day1_Mession3\",\"dayStart\":false,\"world\":{\"objects\":{},\"destroyed\":[]}}" },
         { "unknown mission", "{\"format\":1,\"mission\":\"Day3_Mession1\",\"dayStart\":false,\"world\":{\"objects\":{},\"destroyed\":[]}}" },
         { "not an object", "[1,2,3]" },
+        { "a day opened mid-day", "{\"format\":1,\"mission\":\"Day1_Mession3\",\"dayStart\":true,\"world\":{\"objects\":{},\"destroyed\":[]}}" },
     };
 
     [Theory]
@@ -273,6 +274,16 @@ public sealed class CheckpointTests : IDisposable
         hud.pauseBtn!.Click();
         _game.Step(1);
 
+        // Esc backs out of the choice first, then resumes.
+        panel.retryBtn!.Click();
+        panel.Back();
+        Assert.False(panel.retryPanel!.ActiveInHierarchy);
+        Assert.True(panel.Owner.ActiveSelf);
+        panel.Back();
+        Assert.False(panel.Owner.ActiveSelf);
+        hud.pauseBtn!.Click();
+        _game.Step(1);
+
         // Whole story, then cancel: nothing happens.
         panel.retryBtn!.Click();
         Assert.True(panel.retryPanel!.ActiveInHierarchy);
@@ -305,5 +316,59 @@ public sealed class CheckpointTests : IDisposable
         Assert.Equal(TargetStage.Day1_Mession1, Gm.nowTarget);
         Assert.NotNull(Scene.Find("House/Kitchen/Food1"));
         Assert.Equal(TargetStage.Day1_Mession1, Checkpoint.Load(_config, Log)!.Mission);
+    }
+
+    [Fact]
+    public void A_story_left_at_the_end_of_the_first_day_continues_with_that_night_and_the_second_day()
+    {
+        _game.Load("GameScene");
+        _game.Step(2);
+        Gm.ChangeTarget(TargetStage.Day1_Mession6);
+        _game.Step(2);
+        Gm.TryDoMession();
+        _game.Step(2);
+        Assert.Equal(DayStage.第二天, Gm.nowDay);
+        Assert.Equal(TargetStage.Day1_Mession6, Gm.nowTarget);
+        var saved = Checkpoint.Load(_config, Log)!;
+        Assert.Equal((TargetStage.Day2_Mession1, true), (saved.Mission, saved.DayStart));
+
+        var menu = OpenMenu();
+        Assert.Equal("1.迎接波利娜", menu.continueMission!.Text);
+        menu.continueBtn!.Click();
+        _game.Step(2);
+
+        // The night's lines again, under the second day's list; their continue starts the day.
+        Assert.True(Gm.plotFade!.Owner.ActiveInHierarchy);
+        Assert.Equal("ZZZ...", Gm.plotText!.Text);
+        Assert.Equal((DayStage.第二天, TargetStage.Day1_Mession6), (Gm.nowDay, Gm.nowTarget));
+        Assert.Equal("1.迎接波利娜", ListLines(Gm)[0].Item1);
+        _game.Step(300);
+        Gm.plotContinueBrn!.Click();
+        _game.Step(2);
+        Assert.Equal(TargetStage.Day2_Mession1, Gm.nowTarget);
+        Assert.Equal((TargetStage.Day2_Mession1, false), (Checkpoint.Load(_config, Log)!.Mission, Checkpoint.Load(_config, Log)!.DayStart));
+    }
+
+    [Fact]
+    public void Caught_with_a_story_saved_the_game_over_retry_asks_before_starting_over()
+    {
+        PlayToThirdMission();
+        var hud = Gm.gamePlayPanel!;
+        Gm.player!.isDie = true;
+        hud.GameOverShow();
+        _game.Step(1);
+
+        hud.gameOverRetryBtn!.Click();
+        Assert.True(hud.retryConfirm!.IsOpen);
+        hud.retryConfirm.noBtn!.Click();
+        _game.Step(2);
+        Assert.Equal(TargetStage.Day1_Mession3, Gm.nowTarget);
+        Assert.Equal(TargetStage.Day1_Mession3, Checkpoint.Load(_config, Log)!.Mission);
+
+        hud.gameOverRetryBtn.Click();
+        hud.retryConfirm.yesBtn!.Click();
+        _game.Step(2);
+        Assert.Equal(TargetStage.Day1_Mession1, Gm.nowTarget);
+        Assert.Equal(1f, _game.Host.Time.TimeScale);
     }
 }
