@@ -71,9 +71,11 @@ internal sealed class GameWindow : IDisposable
         if (!ReferenceEquals(previous, _audio)) previous.Dispose();
         _windowedW = options.Width;
         _windowedH = options.Height;
-        FixedStep = options.Frames.HasValue || options.Screenshot != null || options.Autoplay;
-        // A loading notice shown by the frame that asks for a scene reaches the screen first.
-        host.DrawBeforeSceneSwap = true;
+        // Recordings count frames of 1/60 s, so that a replay runs exactly the same frames.
+        FixedStep = options.Frames.HasValue || options.Screenshot != null || options.Autoplay || host.InputTap != null;
+        // A loading notice shown by the frame that asks for a scene reaches the screen first (a replay
+        // keeps what its recording did).
+        if (host.InputTap is not InputReplay) host.DrawBeforeSceneSwap = true;
     }
 
     /// <summary>Opens the window; null (after a log line) when no window can be opened.</summary>
@@ -197,7 +199,8 @@ internal sealed class GameWindow : IDisposable
         long began = Stopwatch.GetTimestamp();
         Raylib.PollInputEvents();
         Shortcuts();
-        _input.BeforeFrame(_settings);
+        // A replay writes the input itself.
+        if (_host.InputTap is not InputReplay) _input.BeforeFrame(_settings);
         long t0 = Stopwatch.GetTimestamp();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         _host.Frame(dt);
