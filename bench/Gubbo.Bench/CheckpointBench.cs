@@ -15,7 +15,7 @@ public class CheckpointBench
 {
     private string _config = null!;
     private string _saves = null!;
-    private HeadlessHost _played = null!;
+    private GameSession _played = null!;
     private Checkpoint _checkpoint = null!;
 
     [GlobalSetup]
@@ -30,7 +30,7 @@ public class CheckpointBench
         _checkpoint = Checkpoint.Load(_config, _played.Host.Log) ?? throw new InvalidOperationException("no checkpoint");
     }
 
-    private HeadlessHost NewHost() =>
+    private GameSession NewHost() =>
         new(new HostOptions { ConfigDirectory = _config, Seed = 7, Log = new GameLog { Capture = false, ErrorOut = null } }, GameScenes.Loader);
 
     [Benchmark]
@@ -55,7 +55,7 @@ public class CheckpointBench
         var keep = (GameManager.instance, AudioManager.instance, AnimManager.instance);
         (GameManager.instance, AudioManager.instance, AnimManager.instance) = (null, null, null);
         GameManager.PendingRestore = from;
-        using (var host = new HeadlessHost(new HostOptions { ConfigDirectory = _saves, Seed = 7, Log = new GameLog { Capture = false, ErrorOut = null } }, GameScenes.Loader))
+        using (var host = new GameSession(new HostOptions { ConfigDirectory = _saves, Seed = 7, Log = new GameLog { Capture = false, ErrorOut = null } }, GameScenes.Loader))
         {
             host.Load("GameScene");
             host.Step(1);

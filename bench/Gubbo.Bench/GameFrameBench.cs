@@ -12,7 +12,7 @@ namespace Gubbo.Bench;
 [MedianColumn]
 public class GameFrameBench
 {
-    private HeadlessHost _host = null!;
+    private GameSession _host = null!;
     private string _config = null!;
     private Player _player = null!;
     private int _frame;
@@ -21,7 +21,7 @@ public class GameFrameBench
     public void Setup()
     {
         _config = Directory.CreateTempSubdirectory("gubbo-gamebench-").FullName;
-        _host = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = 7 },
+        _host = new GameSession(new HostOptions { ConfigDirectory = _config, Seed = 7 },
             new SceneFileLoader(typeof(GameManager).Assembly));
         _host.Host.Log.ErrorOut = null;
         _host.Host.Log.Capture = false;

@@ -18,7 +18,7 @@ public class GameSceneLoadBench
     [Benchmark]
     public void LoadGameScene()
     {
-        using var host = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = 7 },
+        using var host = new GameSession(new HostOptions { ConfigDirectory = _config, Seed = 7 },
             new SceneFileLoader(typeof(GameManager).Assembly));
         host.Host.Log.ErrorOut = null;
         host.Host.Log.Capture = false;

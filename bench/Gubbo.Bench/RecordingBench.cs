@@ -12,7 +12,7 @@ namespace Gubbo.Bench;
 [MedianColumn]
 public class RecordingBench
 {
-    private HeadlessHost _host = null!;
+    private GameSession _host = null!;
     private string _config = null!;
     private InputRecorder _recorder = null!;
 
@@ -23,7 +23,7 @@ public class RecordingBench
     public void Setup()
     {
         _config = Directory.CreateTempSubdirectory("gubbo-recbench-").FullName;
-        _host = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = 7 }, GameScenes.Loader);
+        _host = new GameSession(new HostOptions { ConfigDirectory = _config, Seed = 7 }, GameScenes.Loader);
         _host.Host.Log.ErrorOut = null;
         _host.Host.Log.Capture = false;
         _recorder = Recordings.Record(_host.Host, StreamWriter.Null, 7, "GameScene");
@@ -58,7 +58,7 @@ public class RecordingBench
         string config = Directory.CreateTempSubdirectory("gubbo-recsize-").FullName;
         try
         {
-            using var host = new HeadlessHost(new HostOptions { ConfigDirectory = config, Seed = 7 }, GameScenes.Loader);
+            using var host = new GameSession(new HostOptions { ConfigDirectory = config, Seed = 7 }, GameScenes.Loader);
             host.Host.Log.ErrorOut = null;
             var buffer = new MemoryStream();
             using var writer = new StreamWriter(buffer);

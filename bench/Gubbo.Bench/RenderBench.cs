@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Gubbo.Desktop;
-using Gubbo.Desktop.Window;
 using Gubbo.Game;
 using Gubbo.Platform;
 using Raylib_cs;
@@ -28,7 +27,7 @@ internal static class RenderBench
         string config = Path.Combine(Path.GetTempPath(), "gubbo-render-bench-" + Environment.ProcessId);
         try
         {
-            using var game = new HeadlessHost(new HostOptions { ConfigDirectory = config, Seed = 7 }, GameScenes.Loader);
+            using var game = new GameSession(new HostOptions { ConfigDirectory = config, Seed = 7 }, GameScenes.Loader);
             game.Load(scene);
             return Run(game.Host, options, frames, output);
         }

@@ -21,7 +21,7 @@ public class StoryBench
     [Benchmark]
     public int WholeStory()
     {
-        using var host = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = 7, Log = new GameLog { Capture = false, ErrorOut = null } },
+        using var host = new GameSession(new HostOptions { ConfigDirectory = _config, Seed = 7, Log = new GameLog { Capture = false, ErrorOut = null } },
             GameScenes.Loader);
         host.Load("GameScene");
         int code = AutoplayRun.Headless(host, TextWriter.Null);

@@ -21,7 +21,7 @@ public static class AutoplayRun
     /// <summary>Plays the loaded scene; 0 with "story complete" (or "stopped at MISSION" once
     /// <paramref name="stopAt"/> has started and been saved), 1 with "stuck at MISSION" on
     /// <paramref name="output"/>.</summary>
-    public static int Headless(HeadlessHost game, TextWriter output, int frameLimit = FrameLimit, TargetStage? stopAt = null, int? clumsySeed = null)
+    public static int Headless(GameSession game, TextWriter output, int frameLimit = FrameLimit, TargetStage? stopAt = null, int? clumsySeed = null)
     {
         var bot = CreateBot(game.Host, output, clumsySeed, stopAt);
         game.Host.FrameDone += bot.Tick;

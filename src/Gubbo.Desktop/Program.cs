@@ -1,5 +1,4 @@
 using Gubbo.Autoplay;
-using Gubbo.Desktop.Window;
 using Gubbo.Game;
 using Gubbo.Platform;
 
@@ -57,7 +56,7 @@ public static class Program
         }
         if (options.Record != null) options.Seed ??= Random.Shared.Next(1, 1_000_000);
 
-        HeadlessHost? game = null;
+        GameSession? game = null;
         LogFile? logFile = null;
         StreamWriter? recording = null;
         InputRecorder? recorder = null;
@@ -120,14 +119,14 @@ public static class Program
         }
     }
 
-    private static HeadlessHost CreateHost(CliOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot, out LogFile? logFile)
+    private static GameSession CreateHost(CliOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot, out LogFile? logFile)
     {
         var log = new GameLog { ErrorOut = stderr, Capture = options.Autoplay };
         // The bot's run is read through the story trace.
         if (options.Trace || options.Autoplay) log.TraceOut = stdout;
         string configDir = ConfigDirectory(options);
         logFile = LogFile.Open(configDir, log, out string? logError);
-        var game = new HeadlessHost(new HostOptions
+        var game = new GameSession(new HostOptions
         {
             AssetsRoot = assetsRoot,
             ConfigDirectory = configDir,
@@ -150,7 +149,7 @@ public static class Program
         return CrashReport.Write(ConfigDirectory(options), ex, host?.Scene?.Name, GameScenes.CurrentMission);
     }
 
-    private static int RunAutoplay(HeadlessHost game, CliOptions options, TextWriter stdout)
+    private static int RunAutoplay(GameSession game, CliOptions options, TextWriter stdout)
     {
         int? clumsy = options.Clumsy ? options.Seed ?? 1 : null;
         if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit, options.StopAt, clumsy);
@@ -161,7 +160,7 @@ public static class Program
         return bot.Done ? bot.ExitCode : code;
     }
 
-    private static int RunReplay(HeadlessHost game, InputReplay replay, CliOptions options, TextWriter stdout)
+    private static int RunReplay(GameSession game, InputReplay replay, CliOptions options, TextWriter stdout)
     {
         if (options.Headless) Recordings.PlayHeadless(game.Host, replay);
         else

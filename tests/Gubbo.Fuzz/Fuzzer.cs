@@ -30,7 +30,7 @@ public sealed class Fuzzer : IDisposable
     private readonly string? _saveDir;
     private readonly SceneFileLoader _loader = GameScenes.Loader;
     private readonly GameLog _log = new() { ErrorOut = null, Capture = false };
-    private readonly HeadlessHost _host;
+    private readonly GameSession _host;
     private readonly Dictionary<FuzzTarget, List<(string Path, byte[] Bytes)>> _corpus = new();
     private readonly List<byte[]> _allFiles = new();
     private int _errors;
@@ -38,6 +38,7 @@ public sealed class Fuzzer : IDisposable
     private long _startedTicks;
     private volatile bool _stop;
     private string _current = "";
+    private byte[] _currentBytes = [];
 
     public Dictionary<FuzzTarget, TargetStats> Stats { get; } = AllTargets.ToDictionary(t => t, _ => new TargetStats());
 
@@ -63,7 +64,7 @@ public sealed class Fuzzer : IDisposable
         ];
         SettingsStore.RetryDelayMs = 0;
         _log.LineWritten += l => { if (l.Kind == "error") _errors++; };
-        _host = new HeadlessHost(new HostOptions { AssetsRoot = _assets, ConfigDirectory = _config, Seed = 1, Log = _log }, _loader);
+        _host = new GameSession(new HostOptions { AssetsRoot = _assets, ConfigDirectory = _config, Seed = 1, Log = _log }, _loader);
         _corpus[FuzzTarget.Checkpoint] = [("checkpoint.json", PlayedCheckpoint())];
         _watchdog = new Thread(Watch) { IsBackground = true, Name = "fuzz watchdog" };
         _watchdog.Start();
@@ -92,12 +93,21 @@ public sealed class Fuzzer : IDisposable
     /// <summary>The target and bytes of input <paramref name="index"/> of <paramref name="seed"/>.</summary>
     public (FuzzTarget Target, string BasePath, byte[] Bytes) Input(int seed, long index)
     {
-        var rng = new Random(HashCode.Combine(seed, index, 0x6b75));
+        var rng = new Random(Mix(seed, index));
         var target = AllTargets[(int)(index % AllTargets.Length)];
         var files = _corpus[target];
         var (path, bytes) = files[rng.Next(files.Count)];
         var mutated = target == FuzzTarget.Sound ? Mutator.MutateRiff(bytes, rng, _allFiles) : Mutator.Mutate(bytes, rng, _allFiles);
         return (target, path, mutated);
+    }
+
+    // A fixed mix (HashCode differs from process to process): the same input in every run and worker.
+    private static int Mix(int seed, long index)
+    {
+        ulong z = ((ulong)(uint)seed << 40) ^ (ulong)index;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return (int)((z ^ (z >> 31)) & 0x7FFFFFFF);
     }
 
     /// <summary>Runs inputs [first, first + count) of <paramref name="seed"/>.</summary>
@@ -122,6 +132,7 @@ public sealed class Fuzzer : IDisposable
         var stats = Stats[target];
         stats.Inputs++;
         _current = $"{target}-{seed}-{index}";
+        _currentBytes = bytes;
         _errors = 0;
         var watch = Stopwatch.StartNew();
         Interlocked.Exchange(ref _startedTicks, Stopwatch.GetTimestamp());
@@ -305,7 +316,7 @@ public sealed class Fuzzer : IDisposable
             if (started != 0 && Stopwatch.GetElapsedTime(started) > TimeSpan.FromMinutes(1))
             {
                 Console.Error.WriteLine($"fuzz: input {_current} has run for a minute; stopping");
-                if (_saveDir != null) File.WriteAllText(Path.Combine(_saveDir, $"stuck-{_current}.txt"), "ran for a minute");
+                Save("stuck", _currentBytes, "ran for a minute");
                 Environment.Exit(3);
             }
         }

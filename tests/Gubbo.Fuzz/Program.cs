@@ -4,6 +4,21 @@ using Gubbo.Fuzz;
 
 // Gubbo.Fuzz [--inputs N] [--seed S] [--first I] [--out DIR] [--replay I]
 //             --write-settings DIR: rewrite a settings file without end (a test kills it mid-write)
+//             --write-checkpoint DIR: the same with checkpoints of growing size
+if (args is ["--write-checkpoint", var cpDir])
+{
+    var log = new Gubbo.Platform.GameLog { ErrorOut = null, Capture = false };
+    for (int w = 0; ; w++)
+    {
+        var world = new System.Text.Json.Nodes.JsonObject
+        {
+            ["objects"] = new System.Text.Json.Nodes.JsonObject { ["Note"] = new System.Text.Json.Nodes.JsonObject { ["text"] = new string('x', w % 20000) } },
+            ["destroyed"] = new System.Text.Json.Nodes.JsonArray(),
+        };
+        var mission = Gubbo.Game.TargetStage.Day1_Mession1 + w % 14;
+        new Gubbo.Game.Checkpoint(mission, false, world).Save(cpDir, log);
+    }
+}
 if (args is ["--write-settings", var dir])
 {
     var store = new Gubbo.Platform.SettingsStore(dir);

@@ -13,13 +13,13 @@ public sealed class ShippedGameScene : IDisposable
     {
         _config = Directory.CreateTempSubdirectory("gubbo-game-scene-").FullName;
         LocalizationManager.Reset();
-        Host = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = seed }, GameScenes.Loader);
+        Host = new GameSession(new HostOptions { ConfigDirectory = _config, Seed = seed }, GameScenes.Loader);
         Host.Host.Log.ErrorOut = null;
         settings?.Invoke(Host.Host.Store);
         Scene = sceneFile == null ? Host.Load("GameScene") : Host.Host.Run(GameScenes.Loader.LoadFile(Host.Host, sceneFile));
     }
 
-    public HeadlessHost Host { get; }
+    public GameSession Host { get; }
     public Scene Scene { get; }
 
     public SceneObject Find(string path) => Scene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no {path}");

@@ -1,7 +1,7 @@
 using Gubbo.Game;
 using Gubbo.Platform;
 
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>The desktop options the window and its input act on, as they stand: read once, then again
 /// whenever the store says one of them changed (a settings screen, F11).</summary>

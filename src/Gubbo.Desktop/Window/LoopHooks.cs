@@ -1,4 +1,4 @@
-namespace Gubbo.Desktop.Window;
+namespace Gubbo.Desktop;
 
 /// <summary>What a program running the window loop may ask of it besides the command line: when to
 /// stop, and which frames to keep as pictures.</summary>

@@ -79,11 +79,12 @@ public sealed class HudInput : Component, IInputHandler
     }
 
     // Leaving the window mid-game pauses it, once, like a phone call would. Not during a cutscene: the
-    // HUD, and the pause panel in it, is hidden then and could not be closed.
+    // HUD, and the pause panel in it, is hidden then and could not be closed. Nor on a story page: it
+    // waits for the player anyway, and a pause under it would freeze it with no way out.
     private void FocusPause()
     {
         var gm = GameManager.instance;
-        if (!DesktopOptions.PauseOnFocusLoss.IsOn(Host.Store) || Time.TimeScale <= 0f || (gm.Exists() && gm.inAnim)) return;
+        if (!DesktopOptions.PauseOnFocusLoss.IsOn(Host.Store) || Time.TimeScale <= 0f || (gm.Exists() && gm.inAnim) || OnStoryPage) return;
         if (hud.Exists() && hud.IsActiveAndEnabled) hud.pauseBtn?.Click();
     }
 
@@ -113,7 +114,7 @@ public sealed class HudInput : Component, IInputHandler
         if (a.WasPressed(GameAction.Back))
         {
             // Back out of what is open: the pause panel resumes, a hint or the takeout notice closes.
-            if (paused) p.pausePanel!.GetComponent<SettingPanel>()?.closeBtn?.Click();
+            if (paused) p.pausePanel!.GetComponent<SettingPanel>()?.Back();
             else if (Active(p.hintPanel)) p.hintCloseBtn?.Click();
             else if (Active(p.pizzaPanel)) p.PizzaCloseBtn?.Click();
             else p.pauseBtn?.Click();

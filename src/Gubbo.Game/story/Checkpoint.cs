@@ -119,6 +119,7 @@ public sealed class Checkpoint
     {
         string path = PathIn(configDirectory);
         string text;
+        if (Directory.Exists(configDirectory)) SettingsStore.SweepTemps(configDirectory, FileName);
         try
         {
             if (!File.Exists(path)) return null;

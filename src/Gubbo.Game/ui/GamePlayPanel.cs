@@ -42,6 +42,8 @@ public class GamePlayPanel : Component
 
     /// <summary>Where a revive puts the player.</summary>
     [Required] public SceneObject? revivePoint;
+    /// <summary>Asks before the game-over retry starts the story over a saved one.</summary>
+    public ConfirmDialog? retryConfirm;
     private const float ListLineHeight = 50f;
 
     private Action? _hintReward;
@@ -417,6 +419,17 @@ public class GamePlayPanel : Component
     private void RetryClicked()
     {
         Click();
+        // Caught with a story saved: the new story's first save would replace it, so ask first.
+        if (retryConfirm != null && File.Exists(Checkpoint.PathIn(Host.Store.Directory)))
+        {
+            retryConfirm.Ask(ConfirmDialog.Text("confirm_retry_story", "从第一个任务重新开始整个故事？保存的进度会被替换。"), RestartStory, Click);
+            return;
+        }
+        RestartStory();
+    }
+
+    private void RestartStory()
+    {
         Time.TimeScale = 1f;
         Host.LoadScene("GameScene");
     }

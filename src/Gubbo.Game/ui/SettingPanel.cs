@@ -87,6 +87,21 @@ public class SettingPanel : Component
         retryPanel.SetActive(true);
     }
 
+    /// <summary>Esc while paused: the question or the retry choice on top closes first, else the game resumes.</summary>
+    public void Back()
+    {
+        if (confirmDialog != null && confirmDialog.IsOpen) confirmDialog.Cancel();
+        else if (retryPanel != null && retryPanel.ActiveSelf) CloseRetry();
+        else closeBtn?.Click();
+    }
+
+    // Opened again, the pause panel shows its own page, not a question left open when it closed.
+    protected override void OnDisable()
+    {
+        retryPanel?.SetActive(false);
+        confirmDialog?.Cancel();
+    }
+
     private void CloseRetry()
     {
         Click();

@@ -270,7 +270,8 @@ public sealed partial class PhysicsWorld
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         Vector3 com = Vector3.Zero;
-        if (rb.CenterOfMass is { } given && PhysicsChecks.IsFinite(given)) com = given * rb.Owner.LossyScale;
+        if (rb.CenterOfMass is { } given && PhysicsChecks.IsFinite(given * rb.Owner.LossyScale) && (given * rb.Owner.LossyScale).Length() <= PhysicsChecks.MaxSize)
+            com = given * rb.Owner.LossyScale;
         else
         {
             float total = 0f;

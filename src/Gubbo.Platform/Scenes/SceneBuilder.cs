@@ -23,8 +23,25 @@ internal sealed partial class SceneBuilder
     private Scene _scene = null!;
     private int _objectCount;
 
-    /// <summary>Prefabs inside prefabs multiply; this stops a file from building without end.</summary>
-    internal const int MaxObjects = 50_000;
+    private int _componentCount, _colliderCount, _bodyCount;
+
+    // Prefabs inside prefabs multiply, and a few thousand colliders on one spot stall the physics for
+    // seconds a frame. The shipped house has 786 objects, 1,129 components, 139 colliders.
+    internal const int MaxObjects = 20_000, MaxComponents = 40_000, MaxColliders = 2_000, MaxBodies = 500;
+
+    private bool WithinLimits(Component comp, FileContext ctx, YamlNode at)
+    {
+        if (!Count(ref _componentCount, MaxComponents, "components", ctx, at)) return false;
+        if (comp is Collider && !Count(ref _colliderCount, MaxColliders, "colliders", ctx, at)) return false;
+        return comp is not RigidBody || Count(ref _bodyCount, MaxBodies, "rigid bodies", ctx, at);
+    }
+
+    private bool Count(ref int count, int max, string what, FileContext ctx, YamlNode at)
+    {
+        if (++count <= max) return true;
+        if (count == max + 1) Error(ctx, at, $"the scene would hold more than {max} {what}");
+        return false;
+    }
 
     public SceneBuilder(GameHost host, ComponentTypes types)
     {
@@ -117,11 +134,7 @@ internal sealed partial class SceneBuilder
         if (nameNode == null) Error(ctx, map, "object has no name");
         if (name == null) return (null, nameNode);
 
-        if (++_objectCount > MaxObjects)
-        {
-            if (_objectCount == MaxObjects + 1) Error(ctx, map, $"the scene would hold more than {MaxObjects} objects");
-            return (null, nameNode);
-        }
+        if (!Count(ref _objectCount, MaxObjects, "objects", ctx, map)) return (null, nameNode);
         var obj = _scene.CreateObject(name, parent);
         if (instanceContext != null) instanceContext.Boundary = obj;
         ApplyPose(map, obj, ctx);
@@ -255,6 +268,7 @@ internal sealed partial class SceneBuilder
                 Error(ctx, typeNode, $"cannot create {typeName}: {ex.InnerException?.Message ?? ex.Message}");
                 continue;
             }
+            if (!WithinLimits(comp, ctx, typeNode)) continue;
             obj.AttachComponentAtLoad(comp);
             _placed.Add(new PlacedComponent(comp, ctx, typeNode.Start));
             foreach (var (keyNode, value) in map.Children)

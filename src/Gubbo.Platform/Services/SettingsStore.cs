@@ -198,14 +198,21 @@ public sealed class SettingsStore
 
     private bool _sweptTemps;
 
-    // Temp files left by a process killed mid-write; a fresh one may still belong to a live writer.
     private void SweepTemps()
     {
         _sweptTemps = true;
+        SweepTemps(Directory, FileName);
+    }
+
+    /// <summary>Removes the temp files that writes of <paramref name="fileName"/> through
+    /// <see cref="WriteFileAtomically"/> left when their process was killed mid-write; a fresh one may
+    /// still belong to a live writer and stays.</summary>
+    public static void SweepTemps(string directory, string fileName)
+    {
         try
         {
-            foreach (var f in System.IO.Directory.EnumerateFiles(Directory, FileName + ".*tmp"))
-                if (f.EndsWith(FileName + ".tmp", StringComparison.Ordinal) || File.GetLastWriteTimeUtc(f) < DateTime.UtcNow.AddMinutes(-1))
+            foreach (var f in System.IO.Directory.EnumerateFiles(directory, fileName + ".*tmp"))
+                if (f.EndsWith(fileName + ".tmp", StringComparison.Ordinal) || File.GetLastWriteTimeUtc(f) < DateTime.UtcNow.AddMinutes(-1))
                     File.Delete(f);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Gubbo.Desktop.Window;
 using Gubbo.Platform;
 using Xunit;
 

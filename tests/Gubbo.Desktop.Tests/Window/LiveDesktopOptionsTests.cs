@@ -1,4 +1,3 @@
-using Gubbo.Desktop.Window;
 using Gubbo.Platform;
 using Xunit;
 

@@ -8,7 +8,7 @@ namespace Gubbo.Game.Tests.Cutscenes;
 public sealed class FinalStageSceneTests : IDisposable
 {
     private readonly ShippedGameScene _game = new(seed: 5);
-    private HeadlessHost _host => _game.Host;
+    private GameSession _host => _game.Host;
 
     public FinalStageSceneTests() => _host.Step(2);
 

@@ -8,7 +8,7 @@ namespace Gubbo.Game.Tests.Input;
 public sealed class HudInputTests : IDisposable
 {
     private readonly ShippedGameScene _game = new(seed: 4);
-    private HeadlessHost _host => _game.Host;
+    private GameSession _host => _game.Host;
     private InputState Input => _host.Host.Input;
     private GamePlayPanel Hud => GameManager.instance!.gamePlayPanel!;
     private HudInput Router => _host.Scene!.FindComponent<HudInput>()!;
@@ -156,6 +156,22 @@ public sealed class HudInputTests : IDisposable
     }
 
     [Fact]
+    public void Losing_the_focus_on_a_story_page_leaves_the_page_running()
+    {
+        var gm = GameManager.instance!;
+        gm.StartSequence(gm.ShowPlot(new List<string> { "一", "二" }));
+        _host.Step(40);
+        Press(GameAction.FocusLost);
+        Assert.False(Hud.pausePanel!.ActiveInHierarchy);
+        Assert.Equal(1f, TimeScale);
+        // The page still pages and can be continued.
+        _host.Step((int)(60 * 3 * gm.flotShowDur) + 10);
+        Assert.True(gm.plotContinueBrn!.Owner.ActiveInHierarchy);
+        Press(GameAction.Confirm);
+        Assert.False(gm.plotFade!.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Look_motion_while_captured_turns_the_view_through_the_look_area()
     {
         var player = GameManager.instance!.player!;
@@ -204,7 +220,7 @@ public sealed class MenuInputTests : IDisposable
     public void Back_closes_the_settings_window()
     {
         LocalizationManager.Reset();
-        using var host = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = 1 }, GameScenes.Loader);
+        using var host = new GameSession(new HostOptions { ConfigDirectory = _config, Seed = 1 }, GameScenes.Loader);
         host.Load("MenuScene");
         host.Step(2);
         var menu = host.Scene!.FindComponent<MainMenuPanel>()!;

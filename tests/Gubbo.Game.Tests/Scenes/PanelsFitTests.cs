@@ -20,7 +20,7 @@ public sealed class PanelsFitTests
     {
         var config = Directory.CreateTempSubdirectory("gubbo-fit-").FullName;
         LocalizationManager.Reset();
-        var host = new HeadlessHost(new HostOptions { ConfigDirectory = config, Seed = 1 }, GameScenes.Loader);
+        var host = new GameSession(new HostOptions { ConfigDirectory = config, Seed = 1 }, GameScenes.Loader);
         try
         {
             host.Host.Log.ErrorOut = null;

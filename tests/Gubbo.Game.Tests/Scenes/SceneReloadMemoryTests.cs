@@ -22,7 +22,7 @@ public sealed class SceneReloadMemoryTests : IDisposable
     public void AnUnloadedSceneIsReleased()
     {
         LocalizationManager.Reset();
-        using var game = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = 3 }, GameScenes.Loader);
+        using var game = new GameSession(new HostOptions { ConfigDirectory = _config, Seed = 3 }, GameScenes.Loader);
         game.Host.Log.ErrorOut = null;
         var first = LoadAndPlay(game, "GameScene");
         Assert.NotEmpty(((RecordingAudioBackend)game.Host.Audio).Events);
@@ -34,7 +34,7 @@ public sealed class SceneReloadMemoryTests : IDisposable
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static WeakReference LoadAndPlay(HeadlessHost game, string scene)
+    private static WeakReference LoadAndPlay(GameSession game, string scene)
     {
         game.Load(scene);
         game.Step(120);

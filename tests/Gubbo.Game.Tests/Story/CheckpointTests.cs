@@ -10,7 +10,7 @@ namespace Gubbo.Game.Tests.Story;
 public sealed class CheckpointTests : IDisposable
 {
     private readonly string _config = Directory.CreateTempSubdirectory("gubbo-checkpoint-").FullName;
-    private HeadlessHost _game;
+    private GameSession _game;
 
     public CheckpointTests()
     {
@@ -18,9 +18,9 @@ public sealed class CheckpointTests : IDisposable
         _game = NewHost();
     }
 
-    private HeadlessHost NewHost()
+    private GameSession NewHost()
     {
-        var h = new HeadlessHost(new HostOptions { ConfigDirectory = _config, Seed = 3 }, GameScenes.Loader);
+        var h = new GameSession(new HostOptions { ConfigDirectory = _config, Seed = 3 }, GameScenes.Loader);
         h.Host.Log.ErrorOut = null;
         return h;
     }
@@ -58,6 +58,8 @@ public sealed class CheckpointTests : IDisposable
         _game.Step(40);
         Gm.ChangeTarget(TargetStage.Day1_Mession2);
         _game.Step(10);
+        // Carrying a portion into the next mission.
+        Gm.player!.Catched(Find("House/Kitchen/Food3").GetComponent<Catched>()!);
         Gm.ChangeTarget(TargetStage.Day1_Mession3);
         _game.Step(2);
     }
@@ -115,8 +117,14 @@ public sealed class CheckpointTests : IDisposable
         Assert.Equal((DoorState.开, false), (door.doorState, door.fullCollider!.Enabled));
         Assert.Null(Scene.Find("House/Kitchen/Food1"));
         Assert.Null(Scene.Find("House/Kitchen/Food2"));
-        Assert.NotNull(Scene.Find("House/Kitchen/Food3"));
         Assert.True(Find("House/Kitchen/NumberCard").GetComponent<WatchThing>()!.alwaysFind);
+        // Still in hand, and thrown back into the kitchen it came from.
+        var held = Gm.player!.nowCatched;
+        Assert.Equal("Food3", held?.Owner.Name);
+        Assert.Equal("CatchT", held!.Owner.Parent?.Name);
+        Gm.player.ThrowProp();
+        Assert.Equal("Kitchen", held.Owner.Parent?.Name);
+        Assert.Null(Gm.player.nowCatched);
         // The mission's own remarks start again as on arrival.
         _game.Step(130);
         Assert.Equal("总感觉有什么东西在盯着自己，找一找", Gm.gamePlayPanel!.playerChat!.chatText!.Text);
@@ -159,9 +167,13 @@ public sealed class CheckpointTests : IDisposable
         PlayToThirdMission();
         string good = File.ReadAllText(Saved);
         // What a kill half-way through writing leaves: the temp file, partly written.
-        File.WriteAllText(Saved + ".4242.0badf00d.tmp", good[..(good.Length / 2)]);
+        string temp = Saved + ".4242.0badf00d.tmp";
+        File.WriteAllText(temp, good[..(good.Length / 2)]);
+        File.SetLastWriteTimeUtc(temp, DateTime.UtcNow.AddMinutes(-5));
 
         Assert.Equal(TargetStage.Day1_Mession3, Checkpoint.Load(_config, Log)!.Mission);
+        // The dead writer's temp file is cleared away.
+        Assert.False(File.Exists(temp));
         Assert.DoesNotContain(Log.Lines, l => l.Kind == "error");
         // The next save goes through a temp file of its own.
         Gm.ChangeTarget(TargetStage.Day1_Mession4);
@@ -261,6 +273,16 @@ public sealed class CheckpointTests : IDisposable
         hud.pauseBtn!.Click();
         _game.Step(1);
 
+        // Esc backs out of the choice first, then resumes.
+        panel.retryBtn!.Click();
+        panel.Back();
+        Assert.False(panel.retryPanel!.ActiveInHierarchy);
+        Assert.True(panel.Owner.ActiveSelf);
+        panel.Back();
+        Assert.False(panel.Owner.ActiveSelf);
+        hud.pauseBtn!.Click();
+        _game.Step(1);
+
         // Whole story, then cancel: nothing happens.
         panel.retryBtn!.Click();
         Assert.True(panel.retryPanel!.ActiveInHierarchy);
@@ -293,5 +315,59 @@ public sealed class CheckpointTests : IDisposable
         Assert.Equal(TargetStage.Day1_Mession1, Gm.nowTarget);
         Assert.NotNull(Scene.Find("House/Kitchen/Food1"));
         Assert.Equal(TargetStage.Day1_Mession1, Checkpoint.Load(_config, Log)!.Mission);
+    }
+
+    [Fact]
+    public void A_story_left_at_the_end_of_the_first_day_continues_with_that_night_and_the_second_day()
+    {
+        _game.Load("GameScene");
+        _game.Step(2);
+        Gm.ChangeTarget(TargetStage.Day1_Mession6);
+        _game.Step(2);
+        Gm.TryDoMession();
+        _game.Step(2);
+        Assert.Equal(DayStage.第二天, Gm.nowDay);
+        Assert.Equal(TargetStage.Day1_Mession6, Gm.nowTarget);
+        var saved = Checkpoint.Load(_config, Log)!;
+        Assert.Equal((TargetStage.Day2_Mession1, true), (saved.Mission, saved.DayStart));
+
+        var menu = OpenMenu();
+        Assert.Equal("1.迎接波利娜", menu.continueMission!.Text);
+        menu.continueBtn!.Click();
+        _game.Step(2);
+
+        // The night's lines again, under the second day's list; their continue starts the day.
+        Assert.True(Gm.plotFade!.Owner.ActiveInHierarchy);
+        Assert.Equal("ZZZ...", Gm.plotText!.Text);
+        Assert.Equal((DayStage.第二天, TargetStage.Day1_Mession6), (Gm.nowDay, Gm.nowTarget));
+        Assert.Equal("1.迎接波利娜", ListLines(Gm)[0].Item1);
+        _game.Step(300);
+        Gm.plotContinueBrn!.Click();
+        _game.Step(2);
+        Assert.Equal(TargetStage.Day2_Mession1, Gm.nowTarget);
+        Assert.Equal((TargetStage.Day2_Mession1, false), (Checkpoint.Load(_config, Log)!.Mission, Checkpoint.Load(_config, Log)!.DayStart));
+    }
+
+    [Fact]
+    public void Caught_with_a_story_saved_the_game_over_retry_asks_before_starting_over()
+    {
+        PlayToThirdMission();
+        var hud = Gm.gamePlayPanel!;
+        Gm.player!.isDie = true;
+        hud.GameOverShow();
+        _game.Step(1);
+
+        hud.gameOverRetryBtn!.Click();
+        Assert.True(hud.retryConfirm!.IsOpen);
+        hud.retryConfirm.noBtn!.Click();
+        _game.Step(2);
+        Assert.Equal(TargetStage.Day1_Mession3, Gm.nowTarget);
+        Assert.Equal(TargetStage.Day1_Mession3, Checkpoint.Load(_config, Log)!.Mission);
+
+        hud.gameOverRetryBtn.Click();
+        hud.retryConfirm.yesBtn!.Click();
+        _game.Step(2);
+        Assert.Equal(TargetStage.Day1_Mession1, Gm.nowTarget);
+        Assert.Equal(1f, _game.Host.Time.TimeScale);
     }
 }

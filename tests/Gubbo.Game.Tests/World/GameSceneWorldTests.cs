@@ -8,12 +8,37 @@ namespace Gubbo.Game.Tests.World;
 public sealed class GameSceneWorldTests : IDisposable
 {
     private readonly ShippedGameScene _game = new(seed: 5);
-    private HeadlessHost _host => _game.Host;
+    private GameSession _host => _game.Host;
     private Scene _scene => _game.Scene;
 
     public void Dispose() => _game.Dispose();
 
     private SceneObject At(string path) => _game.Find(path);
+
+    // Thrown at the kitchen's outer walls at throwing speed and from sharp to flat angles; a probe saw
+    // half of such throws leave the house.
+    [Theory]
+    [InlineData(0f, 1f, -96f, 8.6f)]
+    [InlineData(1f, 0f, -89.6f, 5f)]
+    public void ThrownItemsStayInsideTheHouse(float dirX, float dirZ, float startX, float startZ)
+    {
+        var food = At("House/Kitchen/Food1");
+        var body = food.GetComponent<RigidBody>()!;
+        _host.Step(5);
+        for (int throwNo = 0; throwNo < 20; throwNo++)
+        {
+            float a = (throwNo - 10) * 6f * MathF.PI / 180f;
+            var dir = new Vector3(dirX * MathF.Cos(a) - dirZ * MathF.Sin(a), 0.1f, dirX * MathF.Sin(a) + dirZ * MathF.Cos(a));
+            food.Position = new Vector3(startX, -3f, startZ);
+            body.Velocity = Vector3.Normalize(dir) * 20f;
+            for (int f = 0; f < 40; f++)
+            {
+                _host.Step(1);
+                var p = food.Position;
+                Assert.True(p.X is > -112f and < -87.9f && p.Z is > -24.1f and < 10.1f, $"throw {throwNo}, frame {f}: the food is outside at {p}");
+            }
+        }
+    }
 
     [Fact]
     public void ObjectsOthersReferToAreWhereTheyAreExpected()

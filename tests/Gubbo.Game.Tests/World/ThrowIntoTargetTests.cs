@@ -9,7 +9,7 @@ namespace Gubbo.Game.Tests.World;
 public sealed class ThrowIntoTargetTests : IDisposable
 {
     private readonly ShippedGameScene _game = new(seed: 3);
-    private HeadlessHost Host => _game.Host;
+    private GameSession Host => _game.Host;
     private GameManager Gm => GameManager.instance!;
     private Player Me => Gm.player!;
     private GamePlayPanel Hud => Gm.gamePlayPanel!;

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Gubbo.Platform;
+using Raylib_cs;
+
+namespace Gubbo.Desktop;
+
+/// <summary>Writes the mouse, the keys and the window focus into the engine's input for the coming
+/// frame: bound keys as the game's actions, the mouse as touch 0. While the game offers a look area a
+/// click on it captures the mouse; its raw relative motion (no pointer position, so no screen edge) is
+/// then the look action and its button the bound one. When the game takes the look area away (a page
+/// opens) the mouse is lent out, and taken back when it returns.</summary>
+internal sealed class DesktopInput
+{
+    private readonly GameHost _host;
+    private readonly IReadOnlyList<KeyBinding> _bindings;
+    // The device key of each binding, looked up once.
+    private readonly KeyboardKey[] _keys;
+    private Scene? _scene;
+    private bool _captured, _mouseTouch, _wasFocused;
+    // The player captured the mouse and has not let go of the window since: the view takes the mouse
+    // back when the game offers the look area again.
+    private bool _wantCapture;
+
+    public DesktopInput(GameHost host, IReadOnlyList<KeyBinding> bindings)
+    {
+        _host = host;
+        _bindings = bindings;
+        _keys = new KeyboardKey[bindings.Count];
+        for (int i = 0; i < bindings.Count; i++) _keys[i] = ToRaylib(bindings[i].Key);
+    }
+
+    public bool Captured => _captured;
+
+    /// <summary>Reads the devices and writes <see cref="GameHost.Input"/> for the coming frame.</summary>
+    public void BeforeFrame(LiveDesktopOptions settings)
+    {
+        var input = _host.Input;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        input.ScreenWidth = w;
+        input.ScreenHeight = h;
+        if (!ReferenceEquals(_host.Scene, _scene))
+        {
+            Release();
+            _scene = _host.Scene;
+            _mouseTouch = false;
+        }
+
+        var mouse = Raylib.GetMousePosition();
+        var pos = new Vector2(mouse.X, h - mouse.Y);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool focused = Raylib.IsWindowFocused();
+
+        // The game's answer from the frame before: where the mouse may look, if anywhere.
+        var area = input.LookArea;
+        bool wasCaptured = _captured;
+        if (!focused && !Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Release();
+        else if (_captured && area == null) Suspend();
+        else if (!_captured && _wantCapture && area != null && !down) Capture();
+        // A capture takes effect from the next frame: its click neither uses nor looks.
+        bool looking = _captured && wasCaptured;
+        if (!_captured && pressed && area != null && OnLookArea(pos, area)) Capture();
+        input.PointerCaptured = _captured;
+
+        WriteActions(input.Actions, focused, looking);
+        _wasFocused = focused;
+
+        input.HoverPosition = null;
+        if (_captured)
+        {
+            if (!looking) return;
+            var d = Raylib.GetMouseDelta() * settings.MouseSensitivity;
+            // Screen y points up; the mouse reports it downwards.
+            input.Actions.Look = new Vector2(d.X, settings.InvertLook ? d.Y : -d.Y);
+            return;
+        }
+        if (down) { input.SetTouch(0, pos); _mouseTouch = true; }
+        else
+        {
+            if (_mouseTouch) { input.ReleaseTouch(0); _mouseTouch = false; }
+            if (Raylib.IsCursorOnScreen()) input.HoverPosition = pos;
+        }
+    }
+
+    private void WriteActions(ActionStates actions, bool focused, bool looking)
+    {
+        actions.ReleaseAll();
+        // Alt+Enter is the window's own (fullscreen): the game does not see that Enter.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        for (int i = 0; i < _bindings.Count; i++)
+        {
+            var b = _bindings[i];
+            bool held, pressed;
+            switch (b.Key)
+            {
+                case InputKey.FocusLost:
+                    if (_wasFocused && !focused) actions.Press(b.Action);
+                    continue;
+                case InputKey.MouseLeft or InputKey.MouseRight:
+                    if (!looking) continue;
+                    var button = b.Key == InputKey.MouseLeft ? MouseButton.Left : MouseButton.Right;
+                    held = Raylib.IsMouseButtonDown(button);
+                    pressed = Raylib.IsMouseButtonPressed(button);
+                    break;
+                default:
+                    var key = _keys[i];
+                    if (key == KeyboardKey.Null || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) continue;
+                    held = Raylib.IsKeyDown(key);
+                    pressed = Raylib.IsKeyPressed(key);
+                    break;
+            }
+            if (held) actions.Hold(b.Action);
+            if (pressed) actions.Press(b.Action);
+        }
+    }
+
+    // A click on the look area, or on anything under it in the HUD, rather than on a widget above it.
+    private bool OnLookArea(Vector2 pos, RectTransform area)
+    {
+        var hit = _host.Scene?.Ui.HitTest(pos);
+        return hit == null || ReferenceEquals(hit, area.Owner) || area.Owner.IsDescendantOf(hit);
+    }
+
+    private void Capture()
+    {
+        _captured = true;
+        _wantCapture = true;
+        if (_mouseTouch) { _host.Input.ReleaseTouch(0); _mouseTouch = false; }
+        Raylib.DisableCursor();
+    }
+
+    /// <summary>Gives the mouse back for good: it comes back only with a click on the view.</summary>
+    public void Release()
+    {
+        _wantCapture = false;
+        Suspend();
+    }
+
+    // Lends the pointer to a page; it is captured again when the look area returns.
+    private void Suspend()
+    {
+        if (!_captured) return;
+        _captured = false;
+        _host.Input.PointerCaptured = false;
+        Raylib.EnableCursor();
+    }
+
+    private static KeyboardKey ToRaylib(InputKey key) => key switch
+    {
+        >= InputKey.A and <= InputKey.Z => KeyboardKey.A + (key - InputKey.A),
+        >= InputKey.Digit0 and <= InputKey.Digit9 => KeyboardKey.Zero + (key - InputKey.Digit0),
+        >= InputKey.F1 and <= InputKey.F12 => KeyboardKey.F1 + (key - InputKey.F1),
+        InputKey.Escape => KeyboardKey.Escape,
+        InputKey.Enter => KeyboardKey.Enter,
+        InputKey.KeypadEnter => KeyboardKey.KpEnter,
+        InputKey.Space => KeyboardKey.Space,
+        InputKey.Tab => KeyboardKey.Tab,
+        InputKey.Backspace => KeyboardKey.Backspace,
+        InputKey.Up => KeyboardKey.Up,
+        InputKey.Down => KeyboardKey.Down,
+        InputKey.Left => KeyboardKey.Left,
+        InputKey.Right => KeyboardKey.Right,
+        _ => KeyboardKey.Null,
+    };
+}

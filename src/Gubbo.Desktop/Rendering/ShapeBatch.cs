@@ -1,0 +1,333 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Gubbo.Desktop;
+
+/// <summary>What a shape's vertices depend on; an unchanged key means its vertices can stay.</summary>
+internal readonly record struct ShapeKey(Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector3 Size,
+    Vector3 Offset, Gubbo.Platform.Color Color, Gubbo.Platform.ShapeKind Kind, bool Unlit);
+
+/// <summary>Shapes transformed on the CPU into one indexed vertex buffer and drawn with a single call:
+/// the software GL renderer pays per draw call far more than for a few thousand vertices. Each shape
+/// keeps its slot from frame to frame, so only shapes that changed are rewritten and uploaded.
+/// Normals are already in (mirrored) world space; a zero normal marks an unlit vertex.</summary>
+internal sealed unsafe class ShapeBatch : IDisposable
+{
+    /// <summary>16-bit indices address this many vertices.</summary>
+    public const int MaxVertices = 65535;
+
+    private struct Slot
+    {
+        public object Owner;
+        public ShapeKey Key;
+        public Vector3 Center;
+        public float Radius;
+        /// <summary>Visibility zone the shape is left out with, or -1.</summary>
+        public int Zone;
+        public int Start, Count, IndexStart, IndexCount;
+        /// <summary>The templates written into the slot, in <c>_parts</c>; used when one of them has
+        /// coarser levels of detail to choose from.</summary>
+        public int PartStart, PartCount;
+        public bool HasLevels;
+    }
+
+    private Mesh _mesh;
+    private int _capacity, _indexCapacity, _count, _indexCount;
+    private bool _uploaded;
+    private Slot[] _slots = new Slot[256];
+    private int _slotCount, _cursor, _write, _indexWrite;
+    private int _dirtyFrom, _dirtyTo;
+    // Indices in slot order; each frame they are copied near-to-far into the mesh so that the
+    // depth test rejects hidden surfaces before they are shaded.
+    private ushort[] _canon = new ushort[16384];
+    private float[] _sortKeys = new float[256];
+    private int[] _sortSlots = new int[256];
+    private int[] _lastOrder = new int[256];
+    private byte[] _levels = new byte[256], _lastLevels = new byte[256];
+    private int _lastSeen = -1, _lastIndices;
+    private Vector3 _lastEye = new(float.NaN);
+    private (MeshTemplate Template, int Start)[] _parts = new (MeshTemplate, int)[256];
+    private int _partCount;
+    private bool _recordParts;
+
+    public ShapeBatch(int capacity = 8192) => Allocate(capacity, capacity * 2);
+
+    public int VertexCount => _count;
+    /// <summary>Shapes rewritten this frame.</summary>
+    public int Rewritten { get; private set; }
+
+    public void BeginFrame()
+    {
+        _cursor = 0;
+        _count = _indexCount = 0;
+        _dirtyFrom = int.MaxValue;
+        _dirtyTo = 0;
+        Rewritten = 0;
+    }
+
+    public bool Fits(int vertexCount) => _count + vertexCount <= MaxVertices;
+
+    /// <summary>Claims the next slot for a shape; true when its vertices must be written now with
+    /// <see cref="Add"/>.</summary>
+    public bool Next(object owner, in ShapeKey key, Vector3 center, float radius, int zone, int vertexCount, int indexCount)
+    {
+        int start = _count, istart = _indexCount;
+        _count += vertexCount;
+        _indexCount += indexCount;
+        if (_cursor < _slotCount)
+        {
+            ref var slot = ref _slots[_cursor];
+            if (ReferenceEquals(slot.Owner, owner) && slot.Start == start && slot.Count == vertexCount
+                && slot.IndexStart == istart && slot.IndexCount == indexCount)
+            {
+                _cursor++;
+                slot.Zone = zone;
+                if (slot.Key == key) return false;
+                slot.Key = key;
+                slot.Center = center;
+                slot.Radius = radius;
+                Begin(start, vertexCount, istart, indexCount);
+                // Same templates at the same places: the parts stand.
+                _recordParts = false;
+                return true;
+            }
+            // The set of shapes changed here: every later slot is rebuilt.
+            for (int i = _cursor; i < _slotCount; i++) _slots[i].Owner = null!;
+            _slotCount = _cursor;
+        }
+        if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        _lastSeen = -1;
+        _partCount = _slotCount > 0 ? _slots[_slotCount - 1].PartStart + _slots[_slotCount - 1].PartCount : 0;
+        _slots[_slotCount++] = new Slot { Owner = owner, Key = key, Center = center, Radius = radius, Zone = zone, Start = start, Count = vertexCount, IndexStart = istart, IndexCount = indexCount, PartStart = _partCount };
+        _recordParts = true;
+        _cursor++;
+        if (_count > _capacity || _indexCount > _indexCapacity)
+            Allocate(Math.Min(MaxVertices, Math.Max(_capacity * 2, _count)), Math.Max(_indexCapacity * 2, _indexCount));
+        Begin(start, vertexCount, istart, indexCount);
+        return true;
+    }
+
+    /// <summary>Drops slots left over from a frame that had more shapes.</summary>
+    public void EndFrame()
+    {
+        if (_cursor < _slotCount) _lastSeen = -1;
+        for (int i = _cursor; i < _slotCount; i++) _slots[i].Owner = null!;
+        _slotCount = _cursor;
+    }
+
+    private void Begin(int start, int count, int istart, int icount)
+    {
+        _write = start;
+        _indexWrite = istart;
+        Rewritten++;
+        if (start < _dirtyFrom) _dirtyFrom = start;
+        if (start + count > _dirtyTo) _dirtyTo = start + count;
+    }
+
+    private void Allocate(int capacity, int indexCapacity)
+    {
+        var old = _mesh;
+        _mesh = new Mesh { VertexCount = capacity, TriangleCount = indexCapacity / 3 };
+        _mesh.AllocVertices();
+        _mesh.AllocNormals();
+        _mesh.AllocColors();
+        _mesh.AllocIndices();
+        if (_capacity > 0)
+        {
+            Buffer.MemoryCopy(old.Vertices, _mesh.Vertices, (long)capacity * 12, (long)_capacity * 12);
+            Buffer.MemoryCopy(old.Normals, _mesh.Normals, (long)capacity * 12, (long)_capacity * 12);
+            Buffer.MemoryCopy(old.Colors, _mesh.Colors, (long)capacity * 4, (long)_capacity * 4);
+            Raylib.UnloadMesh(old);
+        }
+        _capacity = capacity;
+        _indexCapacity = indexCapacity / 3 * 3;
+        _uploaded = false;
+        _lastSeen = -1;
+    }
+
+    /// <summary>Writes a shape template under the row-vector matrix <paramref name="m"/> into the slot
+    /// claimed by <see cref="Next"/>.</summary>
+    public void Add(MeshTemplate t, in Matrix4x4 m, Raylib_cs.Color color, bool unlit)
+    {
+        int n = t.Count;
+        Matrix4x4.Invert(m, out var inv);
+        var nm = Matrix4x4.Transpose(inv);
+        var pos = (Vector3*)_mesh.Vertices + _write;
+        var nrm = (Vector3*)_mesh.Normals + _write;
+        var col = (Raylib_cs.Color*)_mesh.Colors + _write;
+        var tp = t.Positions;
+        var tn = t.Normals;
+        for (int i = 0; i < n; i++)
+        {
+            pos[i] = Vector3.Transform(tp[i], m);
+            nrm[i] = unlit ? Vector3.Zero : Vector3.Normalize(Vector3.TransformNormal(tn[i], nm));
+            col[i] = color;
+        }
+        if (_recordParts)
+        {
+            if (_partCount == _parts.Length) Array.Resize(ref _parts, _parts.Length * 2);
+            _parts[_partCount++] = (t, _write);
+            ref var slot = ref _slots[_cursor - 1];
+            slot.PartCount++;
+            slot.HasLevels |= t.LevelCount > 1;
+        }
+        var ti = t.Indices;
+        if (_indexWrite + ti.Length > _canon.Length) Array.Resize(ref _canon, Math.Max(_canon.Length * 2, _indexWrite + ti.Length));
+        for (int i = 0; i < ti.Length; i++) _canon[_indexWrite + i] = (ushort)(ti[i] + _write);
+        _write += n;
+        _indexWrite += ti.Length;
+    }
+
+    public int Culled { get; private set; }
+    /// <summary>Of <see cref="Culled"/>, the shapes left out with a zone the camera cannot see into.</summary>
+    public int ZoneCulled { get; private set; }
+    public int DrawnIndices { get; private set; }
+
+    /// <summary>Shapes at least this many pixels across on screen are drawn in full detail, down to
+    /// <see cref="SmoothPixels"/> with half the slices, down to <see cref="CoarsePixels"/> with a quarter of
+    /// the triangles, smaller ones in the coarsest level.</summary>
+    public const float FinePixels = 150f, SmoothPixels = 56f, CoarsePixels = 24f;
+
+    private int SortIndices(in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible)
+    {
+        if (_sortKeys.Length < _slotCount)
+        {
+            _sortKeys = new float[_slots.Length];
+            _sortSlots = new int[_slots.Length];
+            _levels = new byte[_slots.Length];
+        }
+        int seen = 0, zoneCulled = 0;
+        for (int i = 0; i < _slotCount; i++)
+        {
+            ref var slot = ref _slots[i];
+            if (slot.Zone >= 0 && !zoneVisible[slot.Zone]) { zoneCulled++; continue; }
+            if (!frustum.Sees(slot.Center, slot.Radius)) continue;
+            _sortKeys[seen] = Vector3.DistanceSquared(slot.Center, eye);
+            _sortSlots[seen++] = i;
+        }
+        Culled = _slotCount - seen;
+        ZoneCulled = zoneCulled;
+        Array.Sort(_sortKeys, _sortSlots, 0, seen);
+        for (int k = 0; k < seen; k++)
+        {
+            ref var slot = ref _slots[_sortSlots[k]];
+            _levels[k] = slot.HasLevels ? Level(slot.Radius, _sortKeys[k], frustum.PixelsPerUnit) : (byte)0;
+        }
+        // Same shapes, unmoved, in the same order and detail, seen from the same place as last frame:
+        // the uploaded index list still holds.
+        if (seen == _lastSeen && eye == _lastEye && Rewritten == 0
+            && _sortSlots.AsSpan(0, seen).SequenceEqual(_lastOrder.AsSpan(0, seen))
+            && _levels.AsSpan(0, seen).SequenceEqual(_lastLevels.AsSpan(0, seen)))
+            return -1;
+        _lastEye = eye;
+        var eyeGl = new Vector3(-eye.X, eye.Y, eye.Z);
+        var pos = new ReadOnlySpan<Vector3>(_mesh.Vertices, _count);
+        if (_lastOrder.Length < _sortSlots.Length)
+        {
+            _lastOrder = new int[_sortSlots.Length];
+            _lastLevels = new byte[_sortSlots.Length];
+        }
+        _sortSlots.AsSpan(0, seen).CopyTo(_lastOrder);
+        _levels.AsSpan(0, seen).CopyTo(_lastLevels);
+        _lastSeen = seen;
+        var dst = _mesh.Indices;
+        int w = 0;
+        for (int k = 0; k < seen; k++)
+        {
+            int at = farFirst ? seen - 1 - k : k;
+            ref var slot = ref _slots[_sortSlots[at]];
+            if (!slot.HasLevels)
+            {
+                w += Facing(new ReadOnlySpan<ushort>(_canon, slot.IndexStart, slot.IndexCount), 0, pos, eyeGl, new Span<ushort>(dst + w, slot.IndexCount));
+                continue;
+            }
+            for (int p = slot.PartStart; p < slot.PartStart + slot.PartCount; p++)
+            {
+                var (t, start) = _parts[p];
+                var level = t.Level(_levels[at]);
+                w += Facing(level, start, pos, eyeGl, new Span<ushort>(dst + w, level.Length));
+            }
+        }
+        return w;
+    }
+
+    // Copies the triangles of tris (vertex numbers offset by start) that face the eye. The renderer
+    // would drop the others after transforming and assembling them; leaving them out here saves it
+    // about half the vertex work of every closed shape. Mirrored into GL's handedness, a face seen
+    // from outside winds clockwise, so its corner-order normal points away from the eye.
+    internal static int Facing(ReadOnlySpan<ushort> tris, int start, ReadOnlySpan<Vector3> pos, Vector3 eye, Span<ushort> dst)
+    {
+        int w = 0;
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int a = tris[i] + start, b = tris[i + 1] + start, c = tris[i + 2] + start;
+            var pa = pos[a];
+            var n = Vector3.Cross(pos[b] - pa, pos[c] - pa);
+            if (Vector3.Dot(n, eye - pa) > 0f) continue;
+            dst[w] = (ushort)a;
+            dst[w + 1] = (ushort)b;
+            dst[w + 2] = (ushort)c;
+            w += 3;
+        }
+        return w;
+    }
+
+    // Level of detail from the shape's size on screen; distanceSquared from the eye. The radius is that
+    // of the box around the shape, √3 times a sphere's own.
+    public static byte Level(float radius, float distanceSquared, float pixelsPerUnit)
+    {
+        float px = 2f * radius / 1.732f * pixelsPerUnit / MathF.Sqrt(MathF.Max(distanceSquared, 1e-6f));
+        return px >= FinePixels ? (byte)0 : px >= SmoothPixels ? (byte)1 : px >= CoarsePixels ? (byte)2 : (byte)3;
+    }
+
+    private int _drawIndices;
+    private bool _sameOrder;
+
+    /// <summary>Orders the shapes the camera can see by distance from <paramref name="eye"/> (world
+    /// space): near first for opaque ones, far first for translucent ones. Touches no GL state, so it may
+    /// run while the last frame is still being drawn.</summary>
+    public void Prepare(in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible)
+    {
+        Culled = ZoneCulled = 0;
+        _drawIndices = 0;
+        if (_indexCount == 0) return;
+        int indices = SortIndices(frustum, eye, farFirst, zoneVisible);
+        _sameOrder = indices < 0;
+        if (_sameOrder) indices = _lastIndices;
+        _lastIndices = indices;
+        _drawIndices = indices;
+    }
+
+    /// <summary>Uploads what changed and draws what <see cref="Prepare"/> chose.</summary>
+    public void Draw(Material material)
+    {
+        DrawnIndices = _drawIndices;
+        if (_indexCount == 0) return;
+        bool fresh = !_uploaded;
+        if (fresh)
+        {
+            Raylib.UploadMesh(ref _mesh, true);
+            _uploaded = true;
+        }
+        else if (_dirtyTo > _dirtyFrom)
+        {
+            int from = _dirtyFrom, n = _dirtyTo - _dirtyFrom;
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, (Vector3*)_mesh.Vertices + from, n * 12, from * 12);
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, (Vector3*)_mesh.Normals + from, n * 12, from * 12);
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, (Raylib_cs.Color*)_mesh.Colors + from, n * 4, from * 4);
+        }
+        int indices = _drawIndices;
+        if (indices == 0) return;
+        if (!fresh && !_sameOrder) Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, _mesh.Indices, indices * 2, 0);
+        var drawn = _mesh;
+        drawn.VertexCount = _count;
+        drawn.TriangleCount = indices / 3;
+        Raylib.DrawMesh(drawn, material, Matrix4x4.Identity);
+    }
+
+    public void Dispose()
+    {
+        if (_capacity > 0) Raylib.UnloadMesh(_mesh);
+        _capacity = 0;
+    }
+}
