@@ -246,13 +246,4 @@ public sealed class LocalizationManager
 
     /// <summary><see cref="Shown"/> of the table as it stands, for the trace and the renderer.</summary>
     public static string ShownText(string text) => _instance != null ? _instance.Shown(text) : text;
-
-    /// <summary>How many keys have a non-empty text in each language.</summary>
-    public (int Chinese, int English) Counts()
-    {
-        int zh = 0, en = 0;
-        foreach (var v in dic1.Values) if (v.Length > 0) zh++;
-        foreach (var v in dic2.Values) if (v.Length > 0) en++;
-        return (zh, en);
-    }
 }

@@ -106,7 +106,7 @@ public class MainMenuPanel : Component
         if (restoreNotice != null)
         {
             restoreNotice.Owner.SetActive(problem != null && !saved);
-            if (problem != null) restoreNotice.Text = ConfirmDialog.Text("checkpoint_broken", "存档无法恢复，已另存一边");
+            if (problem != null) restoreNotice.Text = ConfirmDialog.Text("checkpoint_broken", "存档无法恢复，原文件已另外保留");
         }
     }
 

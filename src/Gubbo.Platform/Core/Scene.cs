@@ -9,6 +9,8 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _ordered = new();
+    // The input handlers among them, in the same order.
+    private readonly List<Component> _inputHandlers = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private bool _orderDirty = true;
 
@@ -110,6 +112,7 @@ public sealed class Scene
         if (!_orderDirty) return;
         _orderDirty = false;
         _ordered.Clear();
+        _inputHandlers.Clear();
         for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
     }
 
@@ -117,7 +120,12 @@ public sealed class Scene
     {
         if (!o.IsAlive) return;
         var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++) if (comps[i].IsAlive) _ordered.Add(comps[i]);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!comps[i].IsAlive) continue;
+            _ordered.Add(comps[i]);
+            if (comps[i] is IInputHandler) _inputHandlers.Add(comps[i]);
+        }
         var kids = o.Children;
         for (int i = 0; i < kids.Count; i++) Collect(kids[i]);
     }
@@ -252,10 +260,11 @@ public sealed class Scene
         // The handlers answer afresh each frame; a scene without one asks nothing of the devices.
         input.LookArea = null;
         input.KeyHint = null;
-        for (int i = 0; i < _ordered.Count; i++)
+        EnsureOrder();
+        for (int i = 0; i < _inputHandlers.Count; i++)
         {
-            var c = _ordered[i];
-            if (c is IInputHandler h && c.Started && c.IsActiveAndEnabled) h.HandleInput(input);
+            var c = _inputHandlers[i];
+            if (c.Started && c.IsActiveAndEnabled) ((IInputHandler)c).HandleInput(input);
         }
     }
 
@@ -292,6 +301,7 @@ public sealed class Scene
         foreach (var r in _roots.ToArray()) r.DestroyNow();
         _roots.Clear();
         _ordered.Clear();
+        _inputHandlers.Clear();
         Physics.Dispose();
         IsRunning = false;
         IsUnloaded = true;

@@ -65,7 +65,11 @@ public sealed class EnglishLayoutWindowTests : IDisposable
         hud.LoadMession(names.GetRange(0, 6));
         hud.MessionListOn();
         var list = hud.messionListT!.Owner;
-        for (int i = 1; i < list.ChildCount; i++) list.GetChild(i).GetComponent<Label>()!.Color = Color.White;
+        for (int i = 1; i < list.ChildCount; i++)
+        {
+            list.GetChild(i).GetComponent<Label>()!.Color = Color.White;
+            list.GetChild(i).FindChild(GamePlayPanel.DoneMark)?.SetActive(true);
+        }
 
         hud.OpenHintPanel(Longest(gm.messionHintDic.Values, table), false);
         var remarks = new List<string>();
