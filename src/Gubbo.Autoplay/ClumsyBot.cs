@@ -82,7 +82,7 @@ public sealed class ClumsyBot : StoryBot
     }
 
     /// <summary>One frame of turning the view towards <paramref name="point"/>; true once it points there.</summary>
-    private static bool TurnStep(Vector3 point, float tolerance = 1.5f)
+    private bool TurnStep(Vector3 point, float tolerance = 1.5f)
     {
         var head = Me.HeadCamera!;
         var d = point - head.Position;
@@ -96,8 +96,8 @@ public sealed class ClumsyBot : StoryBot
         float dy = Delta(curYaw, yaw), dp = pitch - curPitch;
         float ny = curYaw + Math.Clamp(dy, -TurnPerFrame, TurnPerFrame);
         float np = curPitch + Math.Clamp(dp, -TurnPerFrame, TurnPerFrame);
-        Me.Owner.LocalEulerAngles = new Vector3(0, ny, 0);
-        head.LocalEulerAngles = new Vector3(np, 0, 0);
+        _host.Acts.Turn(Me.Owner, new Vector3(0, ny, 0));
+        _host.Acts.Turn(head, new Vector3(np, 0, 0));
         return MathF.Abs(dy) <= tolerance && MathF.Abs(dp) <= tolerance;
     }
 
@@ -192,7 +192,7 @@ public sealed class ClumsyBot : StoryBot
             yield return null;
             if (Hud.nowWatched != null && Hud.nowWatched.Owner.GetComponent<Door>() is { } seen && seen.doorState == DoorState.关)
             {
-                Hud.catchBtn!.Click();
+                Click(Hud.catchBtn);
                 for (int i = 0; i < (int)(seen.rotateTime * 60) + 5; i++) yield return null;
             }
         }
@@ -266,7 +266,7 @@ public sealed class ClumsyBot : StoryBot
                 if (WatchingOwnerOf(target)) yield break;
                 if (BlockingClosedDoor() is { } door)
                 {
-                    Hud.catchBtn!.Click();
+                    Click(Hud.catchBtn);
                     for (int i = 0; i < (int)(door.rotateTime * 60) + 5; i++) yield return null;
                 }
             }
@@ -289,7 +289,7 @@ public sealed class ClumsyBot : StoryBot
         while (turn.MoveNext()) yield return turn.Current;
         yield return null;
         // The press throws unless the crosshair rests on a fixture that answers it.
-        Hud.catchBtn!.Click();
+        Click(Hud.catchBtn);
         for (int i = 0; i < 90; i++) yield return null;
     }
 
@@ -317,7 +317,7 @@ public sealed class ClumsyBot : StoryBot
         float a = Range(0, MathF.Tau);
         var turn = TurnTo(eye + new Vector3(MathF.Sin(a), Range(-0.2f, 0.9f), MathF.Cos(a)));
         while (turn.MoveNext()) yield return turn.Current;
-        Hud.catchBtn!.Click();
+        Click(Hud.catchBtn);
         for (int i = 0; i < 60; i++) yield return null;
     }
 
@@ -330,23 +330,23 @@ public sealed class ClumsyBot : StoryBot
             // The mission list: closed and opened again, or the other way.
             var btn = Hud.messionListOff!.Owner.ActiveInHierarchy ? Hud.messionListOff
                 : Hud.messionListOn!.Owner.FindChild("TitleText")?.GetComponent<Button>();
-            btn?.Click();
+            Click(btn);
             for (int i = 0; i < _rng.Next(10, 60); i++) yield return null;
         }
         else if (roll < 0.04)
         {
             Fidgets++;
             // The hint; the story's loop closes it again.
-            Hud.gameHintBtn!.Click();
+            Click(Hud.gameHintBtn);
             for (int i = 0; i < _rng.Next(20, 60); i++) yield return null;
         }
         else if (roll < 0.055)
         {
             Fidgets++;
-            Hud.pauseBtn!.Click();
+            Click(Hud.pauseBtn);
             for (int i = 0; i < _rng.Next(20, 90); i++) yield return null;
             var settings = Hud.pausePanel?.GetComponentInChildren<SettingPanel>();
-            settings?.closeBtn?.Click();
+            Click(settings?.closeBtn);
             yield return null;
         }
     }

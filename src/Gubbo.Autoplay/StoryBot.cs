@@ -121,9 +121,9 @@ public class StoryBot
     {
         var menu = Scene.FindComponent<MainMenuPanel>();
         if (menu == null || _host.SceneSwapWaiting) return;
-        if (menu.confirmDialog.Exists() && menu.confirmDialog.IsOpen) menu.confirmDialog.yesBtn?.Click();
-        else if (menu.continueBtn.Exists() && menu.continueBtn.Owner.ActiveInHierarchy) menu.continueBtn.Click();
-        else menu.startBtn?.Click();
+        if (menu.confirmDialog.Exists() && menu.confirmDialog.IsOpen) Click(menu.confirmDialog.yesBtn);
+        else if (menu.continueBtn.Exists() && menu.continueBtn.Owner.ActiveInHierarchy) Click(menu.continueBtn);
+        else Click(menu.startBtn);
     }
 
     // ---- the story ----
@@ -144,7 +144,7 @@ public class StoryBot
                 var revive = Hud.gameOverReviveBtn;
                 if (revive.Exists() && revive.Owner.ActiveInHierarchy)
                 {
-                    revive.Click();
+                    Click(revive);
                     yield return null;
                     continue;
                 }
@@ -155,13 +155,13 @@ public class StoryBot
             if (Gm.plotFade.Exists() && Gm.plotFade.Owner.ActiveInHierarchy)
             {
                 var cont = Gm.plotContinueBrn!;
-                if (cont.Owner.ActiveInHierarchy) cont.Click();
+                if (cont.Owner.ActiveInHierarchy) Click(cont);
                 yield return null;
                 continue;
             }
             if (Hud.hintPanel.Exists() && Hud.hintPanel.ActiveInHierarchy)
             {
-                Hud.hintCloseBtn!.Click();
+                Click(Hud.hintCloseBtn);
                 yield return null;
                 continue;
             }
@@ -364,13 +364,13 @@ public class StoryBot
     {
         if (Me.nowCatched != null)
         {
-            Hud.catchBtn!.Click();
+            Click(Hud.catchBtn);
             yield return null;
         }
         var look = LookAtUntilWatched(item.Owner, 1.1f);
         while (look.MoveNext()) yield return look.Current;
         if (!WatchingOwnerOf(item.Owner)) yield break;
-        Hud.catchBtn!.Click();
+        Click(Hud.catchBtn);
         yield return null;
     }
 
@@ -381,7 +381,7 @@ public class StoryBot
         Face(TargetPoint(target));
         yield return null;
         Face(TargetPoint(target));
-        Hud.catchBtn!.Click();
+        Click(Hud.catchBtn);
         for (int i = 0; i < 60; i++) yield return null;
     }
 
@@ -390,7 +390,7 @@ public class StoryBot
         var look = LookAtUntilWatched(fixture, 1.3f);
         while (look.MoveNext()) yield return look.Current;
         if (!WatchingOwnerOf(fixture)) yield break;
-        Hud.catchBtn!.Click();
+        Click(Hud.catchBtn);
         for (int i = 0; i < 10; i++) yield return null;
     }
 
@@ -417,7 +417,7 @@ public class StoryBot
                 if (WatchingOwnerOf(target)) yield break;
                 if (BlockingClosedDoor() is { } door)
                 {
-                    Hud.catchBtn!.Click();
+                    Click(Hud.catchBtn);
                     for (int i = 0; i < (int)(door.rotateTime * 60) + 5; i++) yield return null;
                     Face(p);
                     yield return null;
@@ -451,16 +451,19 @@ public class StoryBot
         return c != null ? target.TransformPoint(c.Center) : target.Position;
     }
 
+    /// <summary>Clicks through the host, so a recording of the run replays it.</summary>
+    protected void Click(Button? button)
+    {
+        if (button != null) _host.Acts.Click(button);
+    }
+
     protected void Place(Vector3 position)
     {
-        var body = Me.Owner;
-        body.Position = position;
-        var rb = body.GetComponent<RigidBody>();
-        if (rb != null) { rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; }
+        _host.Acts.Place(Me.Owner, position);
     }
 
     /// <summary>Turns the body (yaw) and the head (pitch) so the view points at <paramref name="point"/>.</summary>
-    private static void Face(Vector3 point)
+    private void Face(Vector3 point)
     {
         var head = Me.HeadCamera!;
         var from = head.Position;
@@ -470,7 +473,7 @@ public class StoryBot
         float yaw = MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
         float pitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * MathX.Rad2Deg;
         pitch = Math.Clamp(pitch, -49f, 49f);
-        Me.Owner.LocalEulerAngles = new Vector3(0, yaw, 0);
-        head.LocalEulerAngles = new Vector3(pitch, 0, 0);
+        _host.Acts.Turn(Me.Owner, new Vector3(0, yaw, 0));
+        _host.Acts.Turn(head, new Vector3(pitch, 0, 0));
     }
 }

@@ -25,6 +25,10 @@ public sealed class CliOptions
     public int? Seed { get; set; }
     /// <summary>With --autoplay: quit once this mission has started and its checkpoint is saved.</summary>
     public Gubbo.Game.TargetStage? StopAt { get; set; }
+    /// <summary>Write every change of input, with its frame, to this file.</summary>
+    public string? Record { get; set; }
+    /// <summary>Play a recording back instead of reading the devices.</summary>
+    public string? Replay { get; set; }
     public bool Help { get; set; }
     public bool ShowVersion { get; set; }
 
@@ -51,6 +55,8 @@ public sealed class CliOptions
           --shots DIR          with --autoplay in a window: a PNG a moment after each mission starts
           --stop-at MISSION    with --autoplay: quit once MISSION has started and its checkpoint is
                                saved (Day1_Mession1 … GameOver); on MenuScene the bot presses Continue
+          --record FILE        write every change of input (and the seed and version) to FILE
+          --replay FILE        play FILE back (window or --headless): the story goes the same way
           --version            print the game's version
           --help               this text
         """;
@@ -111,6 +117,11 @@ public sealed class CliOptions
                     }
                     o.StopAt = m;
                     break;
+                case "--record":
+                    if ((o.Record = Text(arg, Value(), out error)) == null) return null;
+                    if ((error = CheckOutputFile(arg, o.Record)) != null) return null;
+                    break;
+                case "--replay": if ((o.Replay = Text(arg, Value(), out error)) == null) return null; break;
                 case "--frames":
                     if (Number(arg, Value(), 0, out error) is not { } frames) return null;
                     o.Frames = frames;
@@ -131,6 +142,13 @@ public sealed class CliOptions
             }
         }
         if (o.Clumsy && !o.Autoplay) { error = "option --clumsy needs --autoplay"; return null; }
+        if (o.Replay != null)
+        {
+            // A recording says where it starts and what plays it.
+            string? other = o.Record != null ? "--record" : o.Autoplay ? "--autoplay" : o.SceneGiven ? "--scene"
+                : o.Seed != null ? "--seed" : o.Frames != null ? "--frames" : null;
+            if (other != null) { error = $"option --replay cannot go with {other}"; return null; }
+        }
         return o;
     }
 

@@ -35,13 +35,46 @@ public static class Program
         // A clumsy run without --seed picks one (and prints it), so that any run can be played again.
         if (options.Clumsy) options.Seed ??= Random.Shared.Next(1, 1_000_000);
 
+        // A replay runs in a folder of its own, from the settings and saved story it was recorded with:
+        // the player's own are neither read nor touched.
+        InputReplay? replay = null;
+        string? replayDir = null;
+        if (options.Replay != null)
+        {
+            try { replay = Recordings.Load(options.Replay); }
+            catch (ReplayException ex)
+            {
+                stderr.WriteLine($"Gubbo.Desktop: {ex.Message}");
+                return 1;
+            }
+            replayDir = Directory.CreateTempSubdirectory("gubbo-replay-").FullName;
+            replay.Header.WriteFiles(replayDir);
+            options.ConfigDir = replayDir;
+            options.Seed = replay.Header.Seed;
+            options.Scene = replay.Header.Scene;
+            options.SceneGiven = true;
+        }
+        if (options.Record != null) options.Seed ??= Random.Shared.Next(1, 1_000_000);
+
         GameSession? game = null;
         LogFile? logFile = null;
+        StreamWriter? recording = null;
+        InputRecorder? recorder = null;
         try
         {
             game = CreateHost(options, stdout, stderr, assetsRoot, out logFile);
             if (options.CheckScene != null) return CheckScene(game.Host, options.CheckScene, stdout);
-            game.Load(options.Autoplay && !options.SceneGiven ? "GameScene" : options.Scene);
+            string scene = options.Autoplay && !options.SceneGiven ? "GameScene" : options.Scene;
+            if (options.Record != null)
+            {
+                recording = new StreamWriter(options.Record) { AutoFlush = false };
+                // The window draws a loading notice before a scene load, a frame later than headless runs.
+                game.Host.DrawBeforeSceneSwap = !options.Headless;
+                recorder = Recordings.Record(game.Host, recording, options.Seed!.Value, scene);
+                stdout.WriteLine($"recording to {options.Record} (seed {options.Seed})");
+            }
+            game.Load(scene);
+            if (replay != null) return RunReplay(game, replay, options, stdout);
             if (options.Autoplay) return RunAutoplay(game, options, stdout);
             if (options.Headless)
             {
@@ -50,6 +83,11 @@ public static class Program
             }
             // The window runs the same frames and draws after each.
             return WindowApp.Run(game.Host, options);
+        }
+        catch (ReplayException ex)
+        {
+            stderr.WriteLine($"Gubbo.Desktop: {ex.Message}");
+            return 1;
         }
         catch (SceneLoadException ex)
         {
@@ -73,8 +111,11 @@ public static class Program
         }
         finally
         {
+            if (recorder != null && game != null) recorder.Finish(game.Host.Step);
+            recording?.Dispose();
             game?.Dispose();
             logFile?.Dispose();
+            if (replayDir != null) try { Directory.Delete(replayDir, true); } catch (IOException) { }
         }
     }
 
@@ -117,6 +158,18 @@ public static class Program
         game.Host.FrameDone += bot.Tick;
         int code = WindowApp.Run(game.Host, options, new LoopHooks { StopWhen = () => bot.Done, ShotRequest = bot.TakeShot });
         return bot.Done ? bot.ExitCode : code;
+    }
+
+    private static int RunReplay(GameSession game, InputReplay replay, CliOptions options, TextWriter stdout)
+    {
+        if (options.Headless) Recordings.PlayHeadless(game.Host, replay);
+        else
+        {
+            replay.Attach(game.Host);
+            WindowApp.Run(game.Host, options, new LoopHooks { StopWhen = () => replay.Done });
+        }
+        stdout.WriteLine(replay.Done ? $"replay complete ({replay.EndStep} steps)" : $"replay stopped at step {game.Host.Step} of {replay.EndStep}");
+        return 0;
     }
 
     private static int CheckScene(GameHost host, string path, TextWriter stdout)

@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Checks the Windows archive: the program, the native raylib, the runtime, the assets, and that
-Gubbo.exe is a 64-bit Windows executable whose icon resource is our icon.
+Gubbo.exe is a 64-bit Windows GUI program (no console window) whose icon resource is our icon.
 
 Usage: check_windows_zip.py ZIP TOP_FOLDER ICON_PNG    prints a summary; exit 1 with the faults
 """
@@ -26,6 +26,8 @@ def resources(pe):
         raise ValueError(f"Gubbo.exe is not x64 (machine {machine:#x})")
     opt_size = struct.unpack_from("<H", pe, off + 20)[0]
     opt = off + 24
+    if struct.unpack_from("<H", pe, opt + 68)[0] != 2:
+        raise ValueError("Gubbo.exe would open a console window (not a Windows GUI program)")
     rsrc_rva = struct.unpack_from("<I", pe, opt + 112 + 2 * 8)[0]  # data directory 2: resources
     table = opt + opt_size
     for i in range(sections):
@@ -82,7 +84,7 @@ def main():
     if faults:
         print("\n".join(faults))
         return 1
-    print(f"{len(names)} files: Gubbo.exe (x64, our icon), raylib.dll, the runtime, assets")
+    print(f"{len(names)} files: Gubbo.exe (x64 GUI program, our icon), raylib.dll, the runtime, assets")
     return 0
 
 

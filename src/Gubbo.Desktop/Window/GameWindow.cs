@@ -53,9 +53,11 @@ internal sealed class GameWindow : IDisposable
         if (!ReferenceEquals(previous, _audio)) previous.Dispose();
         _windowedW = options.Width;
         _windowedH = options.Height;
-        FixedStep = options.Frames.HasValue || options.Screenshot != null || options.Autoplay;
+        // Recordings count frames of 1/60 s, so that a replay runs exactly the same frames.
+        FixedStep = options.Frames.HasValue || options.Screenshot != null || options.Autoplay || host.InputTap != null;
         // A loading notice shown by the frame that asks for a scene reaches the screen first.
-        host.DrawBeforeSceneSwap = true;
+        // (A replay keeps what its recording did.)
+        if (host.InputTap is not InputReplay) host.DrawBeforeSceneSwap = true;
     }
 
     /// <summary>Opens the window; null (after a log line) when no window can be opened.</summary>
@@ -179,7 +181,8 @@ internal sealed class GameWindow : IDisposable
         long began = Stopwatch.GetTimestamp();
         Raylib.PollInputEvents();
         Shortcuts();
-        _input.BeforeFrame(_settings);
+        // A replay writes the input itself.
+        if (_host.InputTap is not InputReplay) _input.BeforeFrame(_settings);
         long t0 = Stopwatch.GetTimestamp();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         _host.Frame(dt);

@@ -83,6 +83,11 @@ public sealed class Checkpoint
             return null;
         }
         bool dayStart = root["dayStart"] is JsonValue dv && dv.TryGetValue(out bool d) && d;
+        if (dayStart && GameManager.MissionsOf(GameManager.DayOf(mission)).First != mission)
+        {
+            problem = $"damaged ({mission} does not open a day)";
+            return null;
+        }
         if (root["world"] is not JsonObject world) { problem = "damaged (no world)"; return null; }
         return new Checkpoint(mission, dayStart, (JsonObject)world.DeepClone());
     }
@@ -94,6 +99,8 @@ public sealed class Checkpoint
     }
 
     // ---- the file beside the settings ----
+
+    private static readonly HashSet<string> CannotSave = new();
 
     /// <summary>Writes the checkpoint through a temp file and a rename; false (and one log line) when
     /// the disk refuses it. The old checkpoint stays until the new one is complete.</summary>
@@ -108,7 +115,9 @@ public sealed class Checkpoint
         // ArgumentException: a number that JSON cannot hold (a world thrown out to infinity).
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            log.Error($"{path}: cannot save the checkpoint ({ex.Message}); the last one stays");
+            // Said once per folder and run: an unwritable folder would say it at every mission.
+            lock (CannotSave)
+                if (CannotSave.Add(configDirectory)) log.Error($"{path}: cannot save the checkpoint ({ex.Message}); the last one stays");
             return false;
         }
     }

@@ -17,6 +17,7 @@ public sealed class GameHost
         Random = new GameRandom(options.Seed);
         Audio = options.Audio ?? new RecordingAudioBackend();
         SceneLoader = options.SceneLoader;
+        Acts = new ToolActs(this);
     }
 
     public Clock Time { get; } = new();
@@ -27,6 +28,12 @@ public sealed class GameHost
     public GameRandom Random { get; }
     public InputState Input { get; } = new();
     public IAudioBackend Audio { get; set; }
+    /// <summary>A tool's direct acts on the game (they are recorded with the input).</summary>
+    public ToolActs Acts { get; }
+    /// <summary>Reads or writes the input around each frame (a recording, a replay); null for none.</summary>
+    public IInputTap? InputTap { get; set; }
+    /// <summary>Frames begun so far; the frame running now has index <c>Step - 1</c>.</summary>
+    public int Step { get; private set; }
     /// <summary>Builds a scene (not yet begun) from its name; set by the scene file loader.</summary>
     public Func<GameHost, string, Scene>? SceneLoader { get; set; }
 
@@ -85,6 +92,8 @@ public sealed class GameHost
             _deferredScene = null;
             SwapScene(deferred);
         }
+        int step = Step++;
+        InputTap?.BeforeFrame(this, step);
         _inFrame = true;
         try
         {
@@ -104,6 +113,7 @@ public sealed class GameHost
             if (DrawBeforeSceneSwap) _deferredScene = name;
             else SwapScene(name);
         }
+        InputTap?.AfterFrame(this, step);
         FrameDone?.Invoke();
     }
 

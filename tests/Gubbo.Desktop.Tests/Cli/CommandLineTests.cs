@@ -66,7 +66,34 @@ public sealed class CommandLineTests : IDisposable
         { ["--screenshot", "/nonexistent-gubbo/x.png"], "option --screenshot: folder '/nonexistent-gubbo' does not exist" },
         { ["--screenshot", "/tmp"], "option --screenshot: '/tmp' is a folder" },
         { ["--channel", new string('c', 5000)], "option --channel: the value is 5000 characters long" },
+        { ["--record", "/nonexistent-gubbo/x.rec"], "option --record: folder '/nonexistent-gubbo' does not exist" },
+        { ["--replay"], "option --replay needs a value" },
+        { ["--replay", "x.rec", "--record", "y.rec"], "option --replay cannot go with --record" },
+        { ["--replay", "x.rec", "--autoplay"], "option --replay cannot go with --autoplay" },
+        { ["--replay", "x.rec", "--seed", "4"], "option --replay cannot go with --seed" },
     };
+
+    [Fact]
+    public void A_recorded_run_replays_and_a_damaged_recording_stops_naming_file_and_line()
+    {
+        string rec = Path.Combine(_assets, "run.rec");
+        var (code, stdout, err) = Run("--scene", "Room", "--headless", "--frames", "30", "--record", rec);
+        Assert.True(code == 0, err);
+        Assert.Contains($"recording to {rec} (seed ", stdout);
+        var lines = File.ReadAllLines(rec);
+        Assert.Equal(new[] { "gubbo-input 1", $"version {GameVersion.Text}" }, lines[..2]);
+        Assert.Equal("end 30", lines[^1]);
+
+        (code, stdout, err) = Run("--replay", rec, "--headless");
+        Assert.True(code == 0, err);
+        Assert.Contains("replay complete (30 steps)", stdout);
+
+        lines[2] = "seed many";
+        File.WriteAllLines(rec, lines);
+        (code, _, err) = Run("--replay", rec, "--headless");
+        Assert.Equal(1, code);
+        Assert.Equal($"Gubbo.Desktop: {rec}:3: damaged: 'many' is not a seed", err.Trim());
+    }
 
     [Theory]
     [MemberData(nameof(BadOptions))]

@@ -187,6 +187,7 @@ public sealed class CheckpointTests : IDisposable
         { "other version", "{\"format\":2,\"mission\":\"Day1_Mession3\",\"dayStart\":false,\"world\":{\"objects\":{},\"destroyed\":[]}}" },
         { "unknown mission", "{\"format\":1,\"mission\":\"Day3_Mession1\",\"dayStart\":false,\"world\":{\"objects\":{},\"destroyed\":[]}}" },
         { "not an object", "[1,2,3]" },
+        { "a day opened mid-day", "{\"format\":1,\"mission\":\"Day1_Mession3\",\"dayStart\":true,\"world\":{\"objects\":{},\"destroyed\":[]}}" },
     };
 
     [Theory]

@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Gubbo.Platform;
+
+/// <summary>Writes what the devices (and a tool's <see cref="ToolActs"/>) do to the game, one line per
+/// change, each with the index of the frame it happened in. Steady input writes nothing.</summary>
+/// <remarks>Lines: <c>STEP screen W H</c>, <c>STEP capture 0|1</c>, <c>STEP hold|release|press ACTION</c>,
+/// <c>STEP look X Y</c>, <c>STEP touch ID X Y</c>, <c>STEP lift ID</c> (before the frame), and
+/// <c>STEP click|place|turn [X Y Z] PATH</c> (after it); <c>end STEPS</c> closes the file.</remarks>
+public sealed class InputRecorder : IInputTap
+{
+    internal const string ScreenWord = "screen", CaptureWord = "capture", HoldWord = "hold", ReleaseWord = "release",
+        PressWord = "press", LookWord = "look", TouchWord = "touch", LiftWord = "lift",
+        ClickWord = "click", PlaceWord = "place", TurnWord = "turn", EndWord = "end";
+
+    private readonly TextWriter _out;
+    private readonly IReadOnlyList<string> _names;
+    private readonly GameLog? _log;
+    private ulong _held;
+    private int _width = -1, _height = -1;
+    private bool _captured;
+    // The touches as the frame before left them: what differs before the next frame is the devices'.
+    private readonly List<TouchPoint> _touches = new();
+    private readonly char[] _number = new char[32];
+    private int _step = -1;
+    private bool _finished;
+
+    /// <param name="actionNames">the game's action names by number, as the lines name them</param>
+    public InputRecorder(TextWriter output, RecordingHeader header, IReadOnlyList<string> actionNames, GameLog? log = null)
+    {
+        _out = output;
+        _names = actionNames;
+        _log = log;
+        output.WriteLine(RecordingHeader.Magic);
+        output.WriteLine($"version {header.Version}");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {header.Seed}"));
+        output.WriteLine($"scene {header.Scene}");
+        output.WriteLine(header.SwapLate ? "swap late" : "swap at-once");
+        foreach (var (name, bytes) in header.Files) output.WriteLine($"file {name} {Convert.ToBase64String(bytes)}");
+    }
+
+    /// <summary>Starts recording <paramref name="host"/>'s input and its tool acts.</summary>
+    public void Attach(GameHost host)
+    {
+        host.InputTap = this;
+        host.Acts.Recorder = this;
+    }
+
+    public void BeforeFrame(GameHost host, int step)
+    {
+        _step = step;
+        var input = host.Input;
+        if (input.ScreenWidth != _width || input.ScreenHeight != _height)
+        {
+            _width = input.ScreenWidth;
+            _height = input.ScreenHeight;
+            Begin(step, ScreenWord); Number(_width); Number(_height); _out.WriteLine();
+        }
+        if (input.PointerCaptured != _captured)
+        {
+            _captured = input.PointerCaptured;
+            Begin(step, CaptureWord); Number(_captured ? 1 : 0); _out.WriteLine();
+        }
+        var frame = input.Actions.Current;
+        ulong changed = frame.Held ^ _held;
+        for (int i = 0; changed != 0 && i < ActionStates.MaxActions; i++)
+        {
+            ulong bit = 1UL << i;
+            if ((changed & bit) == 0) continue;
+            changed &= ~bit;
+            Begin(step, (frame.Held & bit) != 0 ? HoldWord : ReleaseWord); Name(i); _out.WriteLine();
+        }
+        _held = frame.Held;
+        for (int i = 0; frame.Pressed >> i != 0 && i < ActionStates.MaxActions; i++)
+        {
+            if ((frame.Pressed & (1UL << i)) == 0) continue;
+            Begin(step, PressWord); Name(i); _out.WriteLine();
+        }
+        if (frame.Look != Vector2.Zero)
+        {
+            Begin(step, LookWord); Number(frame.Look.X); Number(frame.Look.Y); _out.WriteLine();
+        }
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (IndexOf(_touches, t.Id) is int k && _touches[k].Position == t.Position) continue;
+            Begin(step, TouchWord); Number(t.Id); Number(t.Position.X); Number(t.Position.Y); _out.WriteLine();
+        }
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            if (IndexOf(touches, _touches[i].Id) != null) continue;
+            Begin(step, LiftWord); Number(_touches[i].Id); _out.WriteLine();
+        }
+    }
+
+    public void AfterFrame(GameHost host, int step)
+    {
+        _touches.Clear();
+        var touches = host.Input.Touches;
+        for (int i = 0; i < touches.Count; i++) _touches.Add(touches[i]);
+    }
+
+    /// <summary>A tool's act, written with the frame it follows.</summary>
+    internal void Act(GameHost host, string word, SceneObject target, Vector3 value)
+    {
+        string path = target.Path;
+        if (!ReferenceEquals(target.Scene.Find(path), target))
+            _log?.Error($"recording: {path} names another object first; a replay may act on that one");
+        Begin(_step, word);
+        if (word != ClickWord) { Number(value.X); Number(value.Y); Number(value.Z); }
+        _out.Write(' ');
+        _out.WriteLine(path);
+    }
+
+    /// <summary>Closes the recording after <paramref name="steps"/> frames.</summary>
+    public void Finish(int steps)
+    {
+        if (_finished) return;
+        _finished = true;
+        _out.Write(EndWord);
+        Number(steps);
+        _out.WriteLine();
+        _out.Flush();
+    }
+
+    private static int? IndexOf(IReadOnlyList<TouchPoint> list, int id)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i].Id == id) return i;
+        return null;
+    }
+
+    private void Begin(int step, string word)
+    {
+        step.TryFormat(_number, out int n, default, CultureInfo.InvariantCulture);
+        _out.Write(_number, 0, n);
+        _out.Write(' ');
+        _out.Write(word);
+    }
+
+    private void Name(int action)
+    {
+        _out.Write(' ');
+        if (action < _names.Count) _out.Write(_names[action]);
+        else { action.TryFormat(_number, out int n, default, CultureInfo.InvariantCulture); _out.Write(_number, 0, n); }
+    }
+
+    private void Number(int value)
+    {
+        _out.Write(' ');
+        value.TryFormat(_number, out int n, default, CultureInfo.InvariantCulture);
+        _out.Write(_number, 0, n);
+    }
+
+    // The shortest text that reads back as the same float: the replay sees exactly what was played.
+    private void Number(float value)
+    {
+        _out.Write(' ');
+        value.TryFormat(_number, out int n, default, CultureInfo.InvariantCulture);
+        _out.Write(_number, 0, n);
+    }
+}
