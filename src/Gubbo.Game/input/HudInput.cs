@@ -51,7 +51,8 @@ public sealed class HudInput : Component, IInputHandler
         Observe();
         bool viewFree = Playing && !Modal && look.Exists();
         input.LookArea = viewFree ? look!.Owner.GetComponent<RectTransform>() : null;
-        input.KeyHint = viewFree ? KeyHints.Playing
+        // The sleep fade blacks the view out for a moment: no key help over it.
+        input.KeyHint = viewFree && !Active(hud!.fade?.Owner) ? KeyHints.Playing
             : OnStoryPage ? KeyHints.StoryPage
             : InCutscene ? KeyHints.Cutscene
             : null;

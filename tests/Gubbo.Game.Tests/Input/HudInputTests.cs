@@ -156,6 +156,17 @@ public sealed class HudInputTests : IDisposable
     }
 
     [Fact]
+    public void No_key_help_shows_over_the_sleep_fade()
+    {
+        Hud.FadeOn();
+        _host.Step(30);
+        Assert.Null(Input.KeyHint);
+        _host.Step(60 * 3);
+        Assert.False(Hud.fade!.Owner.ActiveInHierarchy);
+        Assert.Equal(KeyHints.Playing, Input.KeyHint);
+    }
+
+    [Fact]
     public void Losing_the_focus_on_a_story_page_leaves_the_page_running()
     {
         var gm = GameManager.instance!;
