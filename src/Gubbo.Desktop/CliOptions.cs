@@ -42,7 +42,7 @@ public sealed class CliOptions
           --headless           run without a window
           --frames N           stop after N frames (headless default: 600)
           --check-scene PATH   check a scene file: prints ok or every fault, exit 1 on faults
-          --config-dir DIR     where settings are kept (default ~/.config/gubbo)
+          --config-dir DIR     where settings and the saved story are kept (default ~/.config/gubbo)
           --channel NAME       distribution channel
           --trace              story trace and log lines on stdout
           --seed N             seed the game's random numbers

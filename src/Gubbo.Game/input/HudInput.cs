@@ -59,10 +59,12 @@ public sealed class HudInput : Component, IInputHandler
         bool viewFree = Playing && !Modal && look.Exists();
         input.LookArea = viewFree ? look!.Owner.GetComponent<RectTransform>() : null;
         bool pad = input.GamepadLast;
-        input.KeyHint = viewFree ? (pad ? KeyHints.PlayingPad : KeyHints.Playing)
+        // The sleep fade blacks the view out for a moment: no key help over it.
+        input.KeyHint = viewFree && !Active(hud!.fade?.Owner) ? (pad ? KeyHints.PlayingPad : KeyHints.Playing)
             : OnStoryPage ? (pad ? KeyHints.StoryPagePad : KeyHints.StoryPage)
-            : InCutscene ? (pad ? KeyHints.CutscenePad : KeyHints.Cutscene)
             : pad && _pad.Focused != null ? KeyHints.PanelPad
+            : Playing && Active(hud!.hintPanel) && !Active(hud.pausePanel) ? KeyHints.HintPanel
+            : InCutscene ? (pad ? KeyHints.CutscenePad : KeyHints.Cutscene)
             : null;
         // The right stick looks as the captured mouse does.
         DragLookFinger(input, viewFree && (input.PointerCaptured || pad));
