@@ -54,6 +54,7 @@ public sealed class HudInput : Component, IInputHandler
         // The sleep fade blacks the view out for a moment: no key help over it.
         input.KeyHint = viewFree && !Active(hud!.fade?.Owner) ? KeyHints.Playing
             : OnStoryPage ? KeyHints.StoryPage
+            : Playing && Active(hud!.hintPanel) && !Active(hud.pausePanel) ? KeyHints.HintPanel
             : InCutscene ? KeyHints.Cutscene
             : null;
         DragLookFinger(input, viewFree && input.PointerCaptured);

@@ -51,6 +51,7 @@ public sealed class HudInputTests : IDisposable
         Press(GameAction.Hint);
         Assert.True(Hud.hintPanel!.ActiveInHierarchy, "Hint did not show the hint");
         Assert.Null(Input.LookArea);
+        Assert.Equal(KeyHints.HintPanel, Input.KeyHint);
         Press(close);
         Assert.False(Hud.hintPanel.ActiveInHierarchy);
         Assert.False(Hud.pausePanel!.ActiveInHierarchy);
