@@ -51,8 +51,10 @@ public sealed class HudInput : Component, IInputHandler
         Observe();
         bool viewFree = Playing && !Modal && look.Exists();
         input.LookArea = viewFree ? look!.Owner.GetComponent<RectTransform>() : null;
-        input.KeyHint = viewFree ? KeyHints.Playing
+        // The sleep fade blacks the view out for a moment: no key help over it.
+        input.KeyHint = viewFree && !Active(hud!.fade?.Owner) ? KeyHints.Playing
             : OnStoryPage ? KeyHints.StoryPage
+            : Playing && Active(hud!.hintPanel) && !Active(hud.pausePanel) ? KeyHints.HintPanel
             : InCutscene ? KeyHints.Cutscene
             : null;
         DragLookFinger(input, viewFree && input.PointerCaptured);

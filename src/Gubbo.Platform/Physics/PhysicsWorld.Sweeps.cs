@@ -26,10 +26,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var st = _bodies[i];
-            var jb = st.Body;
-            if (st.InnerRadius <= 0f || !jb.IsValid || !jb.IsActive || jb.MotionType != MotionType.Dynamic) continue;
-            float reach = ((Vector3)jb.Velocity).Length() * dt;
-            if (reach > st.InnerRadius) _fast.Add(new FastBody(st, jb.Position));
+            float r = st.InnerRadius;
+            if (r <= 0f || !st.Body.IsValid) continue;
+            // Every step, every body: one read of the solver's own data, no property chain.
+            ref readonly var d = ref st.Body.Data;
+            if (!d.IsActive || d.MotionType != MotionType.Dynamic) continue;
+            Vector3 v = d.Velocity;
+            if (v.LengthSquared() * (dt * dt) > r * r) _fast.Add(new FastBody(st, d.Position));
         }
     }
 

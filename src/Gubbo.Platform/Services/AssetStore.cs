@@ -71,20 +71,21 @@ public sealed class AssetStore
         try
         {
             if (!File.Exists(fullPath)) { error = "file not found"; return null; }
-            using var fs = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            // The length is not trusted: a device or a growing file reports 0.
-            var buffer = new MemoryStream();
-            var chunk = new byte[64 * 1024];
-            int n;
-            while ((n = fs.Read(chunk)) > 0)
+            using var fs = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            if (fs.Length > MaxTextBytes) { error = $"file is too big ({fs.Length} bytes, at most {MaxTextBytes})"; return null; }
+            using var reader = new StreamReader(fs, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            // A device or a file still growing can report a length that is not what it holds.
+            var buffer = new char[Math.Max(1024, fs.Length + 1)];
+            int total = 0, n;
+            while ((n = reader.ReadBlock(buffer, total, buffer.Length - total)) > 0)
             {
-                buffer.Write(chunk, 0, n);
-                if (buffer.Length > MaxTextBytes) { error = $"file is too big (more than {MaxTextBytes} bytes)"; return null; }
+                total += n;
+                if (total < buffer.Length) continue;
+                if (total > MaxTextBytes) { error = $"file is too big (more than {MaxTextBytes} bytes)"; return null; }
+                Array.Resize(ref buffer, (int)Math.Min(MaxTextBytes + 1, buffer.Length * 2L));
             }
-            buffer.Position = 0;
-            using var reader = new StreamReader(buffer, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             error = null;
-            return reader.ReadToEnd();
+            return new string(buffer, 0, total);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -67,7 +67,7 @@ public sealed class HostileFileTests : IDisposable
     public void AFileBeyondTheSizeLimitIsRefusedUnread()
     {
         var errors = _f.Errors("ambient: " + new string('1', (int)AssetStore.MaxTextBytes) + "\nobjects: []\n");
-        Assert.Equal($"scenes/T.yaml: file is too big (more than {AssetStore.MaxTextBytes} bytes)", Assert.Single(errors));
+        Assert.StartsWith("scenes/T.yaml: file is too big (", Assert.Single(errors));
     }
 
     [Fact]
