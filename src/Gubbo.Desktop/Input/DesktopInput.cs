@@ -20,11 +20,16 @@ internal sealed class DesktopInput
     // The player captured the mouse and has not let go of the window since: the view takes the mouse
     // back when the game offers the look area again.
     private bool _wantCapture;
+    private readonly RaylibGamepad _pad;
+    private readonly PadMapping _padMapping;
+    private bool _padConnected;
 
     public DesktopInput(GameHost host, IReadOnlyList<KeyBinding> bindings)
     {
         _host = host;
         _bindings = bindings;
+        _pad = new RaylibGamepad(host.Log);
+        _padMapping = new PadMapping(bindings);
         _keys = new KeyboardKey[bindings.Count];
         for (int i = 0; i < bindings.Count; i++) _keys[i] = ToRaylib(bindings[i].Key);
     }
@@ -62,8 +67,22 @@ internal sealed class DesktopInput
         if (!_captured && pressed && area != null && OnLookArea(pos, area)) Capture();
         input.PointerCaptured = _captured;
 
-        WriteActions(input.Actions, focused, looking);
+        bool keys = WriteActions(input.Actions, focused, looking);
         _wasFocused = focused;
+        bool padUsed = false;
+        if (_pad.Read(out var padState))
+        {
+            padUsed = _padMapping.Write(input.Actions, padState, settings.PadLookPixels, settings.PadInvertLook);
+            _padConnected = true;
+        }
+        else if (_padConnected)
+        {
+            _padMapping.Reset(input.Actions);
+            _padConnected = false;
+        }
+        // Hints and the focus follow the device the player used last.
+        if (padUsed) input.GamepadLast = true;
+        else if (keys || pressed || Raylib.GetMouseDelta() != Vector2.Zero) input.GamepadLast = false;
 
         input.HoverPosition = null;
         if (_captured)
@@ -71,7 +90,7 @@ internal sealed class DesktopInput
             if (!looking) return;
             var d = Raylib.GetMouseDelta() * settings.MouseSensitivity;
             // Screen y points up; the mouse reports it downwards.
-            input.Actions.Look = new Vector2(d.X, settings.InvertLook ? d.Y : -d.Y);
+            input.Actions.Look += new Vector2(d.X, settings.InvertLook ? d.Y : -d.Y);
             return;
         }
         if (down) { input.SetTouch(0, pos); _mouseTouch = true; }
@@ -82,8 +101,10 @@ internal sealed class DesktopInput
         }
     }
 
-    private void WriteActions(ActionStates actions, bool focused, bool looking)
+    // True when a bound key or button was pressed this frame.
+    private bool WriteActions(ActionStates actions, bool focused, bool looking)
     {
+        bool any = false;
         actions.ReleaseAll();
         // Alt+Enter is the window's own (fullscreen): the game does not see that Enter.
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -111,7 +132,9 @@ internal sealed class DesktopInput
             }
             if (held) actions.Hold(b.Action);
             if (pressed) actions.Press(b.Action);
+            any |= pressed;
         }
+        return any;
     }
 
     // A click on the look area, or on anything under it in the HUD, rather than on a widget above it.

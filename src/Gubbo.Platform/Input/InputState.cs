@@ -28,6 +28,10 @@ public sealed class InputState
     /// <see cref="ActionStates.Look"/>, not a touch).</summary>
     public bool PointerCaptured { get; set; }
 
+    /// <summary>The device layer: the player used a gamepad last (not the mouse or the keys). The game
+    /// then shows gamepad key hints and the focus on its buttons.</summary>
+    public bool GamepadLast { get; set; }
+
     private readonly List<TouchPoint> _touches = new();
 
     public int ScreenWidth { get; set; } = 1280;
