@@ -9,14 +9,15 @@ public sealed class ShippedGameScene : IDisposable
     private readonly string _config;
 
     /// <param name="sceneFile">a scene file to run instead of GameScene (one built from the shipped prefabs)</param>
-    public ShippedGameScene(int seed, Action<SettingsStore>? settings = null, string? sceneFile = null)
+    /// <param name="scene">the shipped scene to load when no file is given</param>
+    public ShippedGameScene(int seed, Action<SettingsStore>? settings = null, string? sceneFile = null, string scene = "GameScene")
     {
         _config = Directory.CreateTempSubdirectory("gubbo-game-scene-").FullName;
         LocalizationManager.Reset();
         Host = new GameSession(new HostOptions { ConfigDirectory = _config, Seed = seed }, GameScenes.Loader);
         Host.Host.Log.ErrorOut = null;
         settings?.Invoke(Host.Host.Store);
-        Scene = sceneFile == null ? Host.Load("GameScene") : Host.Host.Run(GameScenes.Loader.LoadFile(Host.Host, sceneFile));
+        Scene = sceneFile == null ? Host.Load(scene) : Host.Host.Run(GameScenes.Loader.LoadFile(Host.Host, sceneFile));
     }
 
     public GameSession Host { get; }

@@ -236,6 +236,26 @@ internal sealed class UiRenderer
         var kids = obj.Children;
         for (int i = 0; i < kids.Count; i++)
             LayOutTree(kids[i], canvas, min, size, alpha, false);
+        if (HasFocus(comps)) AddFocusRing(rect, top, alpha);
+    }
+
+    private static bool HasFocus(IReadOnlyList<Component> comps)
+    {
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button { IsFocused: true } or Slider { IsFocused: true }) return true;
+        return false;
+    }
+
+    // The gamepad's focus: a bright frame just outside the widget, over what is drawn in it.
+    private void AddFocusRing(ScreenRect rect, float top, float alpha)
+    {
+        float t = MathF.Max(2f, 3f * _scale);
+        var rc = new RColor((byte)255, (byte)214, (byte)64, SceneRenderer.ToByte(alpha));
+        float l = rect.X - t, r = rect.X + rect.Width, tt = top - t, b = top + rect.Height;
+        Record(Kind.Rect, new Rectangle(l, tt, rect.Width + 2 * t, t), rc);
+        Record(Kind.Rect, new Rectangle(l, b, rect.Width + 2 * t, t), rc);
+        Record(Kind.Rect, new Rectangle(l, top, t, rect.Height), rc);
+        Record(Kind.Rect, new Rectangle(r, top, t, rect.Height), rc);
     }
 
     private void AddImage(SceneObject obj, PImage img, ScreenRect rect, float top, float alpha)

@@ -23,6 +23,9 @@ internal sealed class LiveDesktopOptions : IDisposable
     public bool InvertLook { get; private set; }
     public bool Fullscreen { get; private set; }
     public bool PauseOnFocusLoss { get; private set; } = true;
+    /// <summary>Look motion, in pixels a frame, of the right stick tilted all the way.</summary>
+    public float PadLookPixels { get; private set; } = LookJoystick.FullSpeedPixels;
+    public bool PadInvertLook { get; private set; }
 
     private void Read()
     {
@@ -30,6 +33,8 @@ internal sealed class LiveDesktopOptions : IDisposable
         InvertLook = DesktopOptions.InvertLook.IsOn(_store);
         Fullscreen = DesktopOptions.Fullscreen.IsOn(_store);
         PauseOnFocusLoss = DesktopOptions.PauseOnFocusLoss.IsOn(_store);
+        PadLookPixels = LookJoystick.FullSpeedPixels * DesktopOptions.PadLookSpeed.Read(_store) / 100f;
+        PadInvertLook = DesktopOptions.PadInvertLook.IsOn(_store);
     }
 
     public void Dispose() => _store.Changed -= _onChanged;

@@ -20,4 +20,13 @@ public enum GameAction
     ToggleTouchReadout,
     /// <summary>The window lost the focus: pause, when the player wants that.</summary>
     FocusLost,
+    /// <summary>Pause, or resume when paused (a gamepad's start button).</summary>
+    Pause,
+    // Moving the gamepad's focus over the buttons of a menu or a panel.
+    FocusUp,
+    FocusDown,
+    FocusLeft,
+    FocusRight,
+    FocusNext,
+    FocusPrevious,
 }

@@ -2,8 +2,9 @@ using Gubbo.Platform;
 
 namespace Gubbo.Game;
 
-/// <summary>The default binding table: every key that drives a <see cref="GameAction"/>. The mouse's
-/// look motion and touches are not bound: they go to the look area and the widgets as they are.</summary>
+/// <summary>The default binding table: every key and gamepad button that drives a
+/// <see cref="GameAction"/>. The mouse's look motion, the sticks and touches are not bound: they go to
+/// the look area, the walk and the widgets as they are.</summary>
 public static class GameBindings
 {
     public static IReadOnlyList<KeyBinding> Defaults { get; } = new KeyBinding[]
@@ -30,6 +31,21 @@ public static class GameBindings
         new(InputKey.Escape, (int)GameAction.SkipCutscene),
         new(InputKey.F3, (int)GameAction.ToggleTouchReadout),
         new(InputKey.FocusLost, (int)GameAction.FocusLost),
+        new(InputKey.PadSouth, (int)GameAction.Use),
+        new(InputKey.PadSouth, (int)GameAction.Confirm),
+        new(InputKey.PadSouth, (int)GameAction.SkipCutscene),
+        new(InputKey.PadEast, (int)GameAction.Back),
+        new(InputKey.PadStart, (int)GameAction.Pause),
+        new(InputKey.PadStart, (int)GameAction.Confirm),
+        new(InputKey.PadStart, (int)GameAction.SkipCutscene),
+        new(InputKey.PadNorth, (int)GameAction.Hint),
+        new(InputKey.PadSelect, (int)GameAction.MissionList),
+        new(InputKey.PadUp, (int)GameAction.FocusUp),
+        new(InputKey.PadDown, (int)GameAction.FocusDown),
+        new(InputKey.PadLeft, (int)GameAction.FocusLeft),
+        new(InputKey.PadRight, (int)GameAction.FocusRight),
+        new(InputKey.PadLeftShoulder, (int)GameAction.FocusPrevious),
+        new(InputKey.PadRightShoulder, (int)GameAction.FocusNext),
     };
 
     public static bool IsHeld(this ActionStates actions, GameAction a) => actions.IsHeld((int)a);

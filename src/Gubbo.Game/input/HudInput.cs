@@ -18,6 +18,7 @@ public sealed class HudInput : Component, IInputHandler
     // F3's debugging read-out stays as the player left it, across scenes.
     private static bool s_showTouches;
     private Label? _touchText;
+    private readonly PadFocus _pad = new();
     private bool _fingerDown, _wasCaptured;
     private Vector2 _finger, _carry;
 
@@ -29,6 +30,8 @@ public sealed class HudInput : Component, IInputHandler
     public bool OnStoryPage { get; private set; }
     /// <summary>A cutscene's animation is playing; SkipCutscene skips the rest of it.</summary>
     public bool InCutscene { get; private set; }
+    /// <summary>The button or slider the gamepad's focus is on, in a panel; null in play.</summary>
+    public Component? Focused => _pad.Focused;
 
     public void HandleInput(InputState input)
     {
@@ -37,7 +40,11 @@ public sealed class HudInput : Component, IInputHandler
         if (a.WasPressed(GameAction.ToggleTouchReadout)) s_showTouches = !s_showTouches;
         ShowTouchReadout();
         if (a.WasPressed(GameAction.FocusLost)) FocusPause();
-        if (Playing) Keys(input);
+        // A panel (pause, hint, notice, end screen) lets the gamepad's focus walk its buttons.
+        bool panel = hud.Exists() && hud.IsActiveAndEnabled && !OnStoryPage && !InCutscene
+            && (Modal || Active(hud.GameOverPanel));
+        if (_pad.Handle(input, Scene, panel)) input.MoveKeys = Vector2.Zero;
+        else if (Playing) Keys(input);
         else
         {
             input.MoveKeys = Vector2.Zero;
@@ -51,11 +58,16 @@ public sealed class HudInput : Component, IInputHandler
         Observe();
         bool viewFree = Playing && !Modal && look.Exists();
         input.LookArea = viewFree ? look!.Owner.GetComponent<RectTransform>() : null;
-        input.KeyHint = viewFree ? KeyHints.Playing
-            : OnStoryPage ? KeyHints.StoryPage
-            : InCutscene ? KeyHints.Cutscene
+        bool pad = input.GamepadLast;
+        // The sleep fade blacks the view out for a moment: no key help over it.
+        input.KeyHint = viewFree && !Active(hud!.fade?.Owner) ? (pad ? KeyHints.PlayingPad : KeyHints.Playing)
+            : OnStoryPage ? (pad ? KeyHints.StoryPagePad : KeyHints.StoryPage)
+            : pad && _pad.Focused != null ? KeyHints.PanelPad
+            : Playing && Active(hud!.hintPanel) && !Active(hud.pausePanel) ? KeyHints.HintPanel
+            : InCutscene ? (pad ? KeyHints.CutscenePad : KeyHints.Cutscene)
             : null;
-        DragLookFinger(input, viewFree && input.PointerCaptured);
+        // The right stick looks as the captured mouse does.
+        DragLookFinger(input, viewFree && (input.PointerCaptured || pad));
     }
 
     private void Observe()
@@ -97,6 +109,8 @@ public sealed class HudInput : Component, IInputHandler
         if (a.IsHeld(GameAction.MoveForward)) y += 1;
         if (a.IsHeld(GameAction.MoveBack)) y -= 1;
         var move = new Vector2(x, y);
+        // The keys, or else the stick's own measure.
+        if (move == Vector2.Zero) move = a.Move;
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
         input.MoveKeys = Modal ? Vector2.Zero : move;
 
@@ -111,10 +125,16 @@ public sealed class HudInput : Component, IInputHandler
         }
         if (Active(p.GameOverPanel)) return;
         bool paused = Active(p.pausePanel);
+        if (a.WasPressed(GameAction.Pause) && (paused || !Modal))
+        {
+            if (paused) p.pausePanel!.GetComponent<SettingPanel>()?.closeBtn?.Click();
+            else p.pauseBtn?.Click();
+            return;
+        }
         if (a.WasPressed(GameAction.Back))
         {
             // Back out of what is open: the pause panel resumes, a hint or the takeout notice closes.
-            if (paused) p.pausePanel!.GetComponent<SettingPanel>()?.Back();
+            if (paused) { if (!KeyBindingPanel.CloseOpen()) p.pausePanel!.GetComponent<SettingPanel>()?.Back(); }
             else if (Active(p.hintPanel)) p.hintCloseBtn?.Click();
             else if (Active(p.pizzaPanel)) p.PizzaCloseBtn?.Click();
             else p.pauseBtn?.Click();

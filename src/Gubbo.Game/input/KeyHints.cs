@@ -8,10 +8,18 @@ public static class KeyHints
     private const string PlayingZh = "点击画面 转动视角   WASD/方向键 移动   E/左键 抓取   Tab 任务   H 提示   Esc 暂停   F11 全屏";
     private const string CutsceneZh = "空格 / 回车 / Esc 跳过动画";
     private const string StoryPageZh = "回车 / 空格 继续";
+    private const string HintPanelZh = "回车 / Esc 关闭";
 
     public static string Playing => Text("keys_playing", PlayingZh);
     public static string Cutscene => Text("keys_cutscene", CutsceneZh);
     public static string StoryPage => Text("keys_story", StoryPageZh);
+    public static string HintPanel => Text("keys_hint_close", HintPanelZh);
+    // While the gamepad was used last: its buttons by the names printed on most pads.
+    public static string PlayingPad => Text("keys_playing_pad", "左摇杆 移动   右摇杆 视角   A 抓取   View 任务   Y 提示   Start 暂停");
+    public static string CutscenePad => Text("keys_cutscene_pad", "A / Start 跳过动画");
+    public static string StoryPagePad => Text("keys_story_pad", "A / Start 继续");
+    /// <summary>A menu or a panel with the gamepad's focus on its buttons.</summary>
+    public static string PanelPad => Text("keys_panel_pad", "十字键 / LB RB 选择   A 确定   B 返回");
 
     private static string? _titleName;
     private static string _title = $"咕宝 {GameVersion.Short}";

@@ -13,4 +13,7 @@ public static class DesktopOptions
     public static readonly IntSetting Fullscreen = new("fullscreen", 0, 1, 0, 1);
     public static readonly IntSetting MasterVolume = new("masterVolume", 0, 100, 100, 5);
     public static readonly IntSetting PauseOnFocusLoss = new("pauseOnFocusLoss", 0, 1, 1, 1);
+    /// <summary>Percent of the full look speed that the right stick, tilted all the way, turns the view.</summary>
+    public static readonly IntSetting PadLookSpeed = new("padLookSpeed", 25, 300, 100, 5);
+    public static readonly IntSetting PadInvertLook = new("padInvertLook", 0, 1, 0, 1);
 }

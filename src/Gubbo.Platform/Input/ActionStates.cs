@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Gubbo.Platform;
 
-/// <summary>The actions of one frame: which are held, which were pressed this frame, and the pointer's
-/// look motion. A plain value, so a run can be recorded frame by frame and played back.</summary>
-public readonly record struct ActionFrame(ulong Held, ulong Pressed, Vector2 Look);
+/// <summary>The actions of one frame: which are held, which were pressed this frame, the pointer's
+/// look motion and a stick's move direction. A plain value, so a run can be recorded and played back.</summary>
+public readonly record struct ActionFrame(ulong Held, ulong Pressed, Vector2 Look, Vector2 Move = default);
 
 /// <summary>The game's named actions as the devices drive them. The device layer (or a test) holds,
 /// presses and moves them before a frame; the game's input handlers read them during the frame; the
@@ -19,6 +19,10 @@ public sealed class ActionStates
     /// <summary>Pointer motion for looking this frame, in screen pixels (y up), already scaled by the
     /// player's sensitivity.</summary>
     public Vector2 Look { get; set; }
+
+    /// <summary>A stick's walking direction (each axis -1..1, dead zone and curve applied); it stays
+    /// as the device layer last wrote it, like a held action.</summary>
+    public Vector2 Move { get; set; }
 
     public bool IsHeld(int action) => (_held & Bit(action)) != 0;
 
@@ -37,12 +41,13 @@ public sealed class ActionStates
     /// <summary>The state as it stands; the frame just handled is <see cref="LastFrame"/>.</summary>
     public ActionFrame Current
     {
-        get => new(_held, _pressed, Look);
+        get => new(_held, _pressed, Look, Move);
         set
         {
             _held = value.Held;
             _pressed = value.Pressed;
             Look = value.Look;
+            Move = value.Move;
         }
     }
 

@@ -15,4 +15,9 @@ public enum InputKey
     MouseRight,
     /// <summary>Not a key: the window lost the keyboard focus this frame.</summary>
     FocusLost,
+    // A gamepad's buttons, by where they sit: south is A on most pads (cross on others).
+    PadSouth, PadEast, PadWest, PadNorth,
+    PadUp, PadDown, PadLeft, PadRight,
+    PadLeftShoulder, PadRightShoulder,
+    PadStart, PadSelect,
 }

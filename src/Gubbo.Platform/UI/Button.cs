@@ -16,6 +16,8 @@ public sealed class Button : Component
     /// <summary>For the renderer's looks: held down with the pointer still inside.</summary>
     public bool IsPressed { get; internal set; }
     public bool IsHovered { get; internal set; }
+    /// <summary>The gamepad's focus is on this button (<see cref="UiFocus"/>); the renderer rings it.</summary>
+    public bool IsFocused { get; internal set; }
 
     /// <summary>True while the button can be clicked (its own flag and every panel group above it).</summary>
     public bool IsInteractable => IsActiveAndEnabled && Interactable && CanvasGroup.IsInteractable(Owner);

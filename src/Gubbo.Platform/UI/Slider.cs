@@ -61,6 +61,9 @@ public sealed class Slider : Component
 
     protected override void OnDisable() => _pointerId = -1;
 
+    /// <summary>The gamepad's focus is on this slider (<see cref="UiFocus"/>); left and right move it.</summary>
+    public bool IsFocused { get; internal set; }
+
     public bool IsInteractable => IsActiveAndEnabled && Interactable && CanvasGroup.IsInteractable(Owner);
 
     private void SetFromScreen(Vector2 screenPoint)

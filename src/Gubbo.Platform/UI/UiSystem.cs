@@ -237,7 +237,7 @@ public sealed class UiSystem
         return false;
     }
 
-    private static SceneObject? HandlerFrom(SceneObject hit)
+    internal static SceneObject? HandlerFrom(SceneObject hit)
     {
         for (var o = hit; o != null; o = o.Parent)
         {

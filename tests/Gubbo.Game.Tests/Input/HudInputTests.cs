@@ -51,6 +51,7 @@ public sealed class HudInputTests : IDisposable
         Press(GameAction.Hint);
         Assert.True(Hud.hintPanel!.ActiveInHierarchy, "Hint did not show the hint");
         Assert.Null(Input.LookArea);
+        Assert.Equal(KeyHints.HintPanel, Input.KeyHint);
         Press(close);
         Assert.False(Hud.hintPanel.ActiveInHierarchy);
         Assert.False(Hud.pausePanel!.ActiveInHierarchy);
@@ -153,6 +154,17 @@ public sealed class HudInputTests : IDisposable
         Press(GameAction.FocusLost);
         Assert.Equal(pauses, Hud.pausePanel!.ActiveInHierarchy);
         Assert.Equal(pauses ? 0f : 1f, TimeScale);
+    }
+
+    [Fact]
+    public void No_key_help_shows_over_the_sleep_fade()
+    {
+        Hud.FadeOn();
+        _host.Step(30);
+        Assert.Null(Input.KeyHint);
+        _host.Step(60 * 3);
+        Assert.False(Hud.fade!.Owner.ActiveInHierarchy);
+        Assert.Equal(KeyHints.Playing, Input.KeyHint);
     }
 
     [Fact]

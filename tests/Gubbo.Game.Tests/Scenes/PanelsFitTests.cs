@@ -18,38 +18,23 @@ public sealed class PanelsFitTests
     [InlineData("MenuScene", 2560, 1080)]
     public void Nothing_on_a_screen_canvas_is_cut_off(string sceneName, int w, int h)
     {
-        var config = Directory.CreateTempSubdirectory("gubbo-fit-").FullName;
-        LocalizationManager.Reset();
-        var host = new GameSession(new HostOptions { ConfigDirectory = config, Seed = 1 }, GameScenes.Loader);
-        try
+        using var game = new ShippedGameScene(seed: 1, scene: sceneName);
+        var input = game.Host.Host.Input;
+        input.ScreenWidth = w;
+        input.ScreenHeight = h;
+        game.Host.Step(1);
+        var rects = new List<RectTransform>();
+        game.Scene.FindComponents(rects);
+        var cut = new List<string>();
+        foreach (var rt in rects)
         {
-            host.Host.Log.ErrorOut = null;
-            host.Host.Input.ScreenWidth = w;
-            host.Host.Input.ScreenHeight = h;
-            var scene = host.Load(sceneName);
-            host.Step(1);
-            var rects = new List<RectTransform>();
-            scene.FindComponents(rects);
-            var cut = new List<string>();
-            foreach (var rt in rects)
-            {
-                var canvas = rt.Canvas;
-                if (canvas == null || canvas.RenderMode == CanvasRenderMode.WorldSpace) continue;
-                if (rt.Owner.GetComponent<Image>() == null && rt.Owner.GetComponent<Label>() == null) continue;
-                var r = rt.ScreenRect();
-                if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > w + 0.5f || r.Y + r.Height > h + 0.5f)
-                    cut.Add($"{rt.Owner.Path} ({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");
-            }
-            Assert.True(cut.Count == 0, $"cut off at {w}x{h}: " + string.Join("; ", cut));
+            var canvas = rt.Canvas;
+            if (canvas == null || canvas.RenderMode == CanvasRenderMode.WorldSpace) continue;
+            if (rt.Owner.GetComponent<Image>() == null && rt.Owner.GetComponent<Label>() == null) continue;
+            var r = rt.ScreenRect();
+            if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > w + 0.5f || r.Y + r.Height > h + 0.5f)
+                cut.Add($"{rt.Owner.Path} ({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");
         }
-        finally
-        {
-            host.Dispose();
-            GameManager.instance = null;
-            AudioManager.instance = null;
-            AnimManager.instance = null;
-            LocalizationManager.Reset();
-            try { Directory.Delete(config, true); } catch (IOException) { }
-        }
+        Assert.True(cut.Count == 0, $"cut off at {w}x{h}: " + string.Join("; ", cut));
     }
 }

@@ -6,12 +6,12 @@ namespace Gubbo.Platform;
 /// <summary>Writes what the devices (and a tool's <see cref="ToolActs"/>) do to the game, one line per
 /// change, each with the index of the frame it happened in. Steady input writes nothing.</summary>
 /// <remarks>Lines: <c>STEP screen W H</c>, <c>STEP capture 0|1</c>, <c>STEP hold|release|press ACTION</c>,
-/// <c>STEP look X Y</c>, <c>STEP touch ID X Y</c>, <c>STEP lift ID</c> (before the frame), and
+/// <c>STEP look X Y</c>, <c>STEP move X Y</c>, <c>STEP pad 0|1</c>, <c>STEP key NAME</c> (a key given to the game while it waits for one), <c>STEP touch ID X Y</c>, <c>STEP lift ID</c> (before the frame), and
 /// <c>STEP click|place|turn [X Y Z] PATH</c> (after it); <c>end STEPS</c> closes the file.</remarks>
 public sealed class InputRecorder : IInputTap
 {
     internal const string ScreenWord = "screen", CaptureWord = "capture", HoldWord = "hold", ReleaseWord = "release",
-        PressWord = "press", LookWord = "look", TouchWord = "touch", LiftWord = "lift",
+        PressWord = "press", LookWord = "look", MoveWord = "move", PadWord = "pad", KeyWord = "key", TouchWord = "touch", LiftWord = "lift",
         ClickWord = "click", PlaceWord = "place", TurnWord = "turn", EndWord = "end";
 
     private readonly TextWriter _out;
@@ -19,10 +19,12 @@ public sealed class InputRecorder : IInputTap
     private readonly GameLog? _log;
     private ulong _held;
     private int _width = -1, _height = -1;
-    private bool _captured;
+    private bool _captured, _pad;
+    private Vector2 _move;
     // The touches as the frame before left them: what differs before the next frame is the devices'.
     private readonly List<TouchPoint> _touches = new();
     private readonly char[] _number = new char[32];
+    internal static readonly string[] KeyNames = Enum.GetNames<InputKey>();
     private int _step = -1;
     private bool _finished;
 
@@ -62,7 +64,17 @@ public sealed class InputRecorder : IInputTap
             _captured = input.PointerCaptured;
             Begin(step, CaptureWord); Number(_captured ? 1 : 0); _out.WriteLine();
         }
+        if (input.GamepadLast != _pad)
+        {
+            _pad = input.GamepadLast;
+            Begin(step, PadWord); Number(_pad ? 1 : 0); _out.WriteLine();
+        }
         var frame = input.Actions.Current;
+        if (frame.Move != _move)
+        {
+            _move = frame.Move;
+            Begin(step, MoveWord); Number(_move.X); Number(_move.Y); _out.WriteLine();
+        }
         ulong changed = frame.Held ^ _held;
         for (int i = 0; changed != 0 && i < ActionStates.MaxActions; i++)
         {
@@ -80,6 +92,10 @@ public sealed class InputRecorder : IInputTap
         if (frame.Look != Vector2.Zero)
         {
             Begin(step, LookWord); Number(frame.Look.X); Number(frame.Look.Y); _out.WriteLine();
+        }
+        if (input.CapturedKey != InputKey.None)
+        {
+            Begin(step, KeyWord); _out.Write(' '); _out.WriteLine(KeyNames[(int)input.CapturedKey]);
         }
         var touches = input.Touches;
         for (int i = 0; i < touches.Count; i++)

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Gubbo.Platform;
+using Raylib_cs;
+
+namespace Gubbo.Desktop;
+
+/// <summary>The first connected gamepad, read through raylib each frame. Pads may come and go while
+/// the game runs: each change is one log line, and a pad that goes leaves nothing held.</summary>
+internal sealed class RaylibGamepad
+{
+    private const int Slots = 4;
+    private static readonly (GamepadButton Button, InputKey Key)[] Buttons =
+    {
+        (GamepadButton.RightFaceDown, InputKey.PadSouth),
+        (GamepadButton.RightFaceRight, InputKey.PadEast),
+        (GamepadButton.RightFaceLeft, InputKey.PadWest),
+        (GamepadButton.RightFaceUp, InputKey.PadNorth),
+        (GamepadButton.LeftFaceUp, InputKey.PadUp),
+        (GamepadButton.LeftFaceDown, InputKey.PadDown),
+        (GamepadButton.LeftFaceLeft, InputKey.PadLeft),
+        (GamepadButton.LeftFaceRight, InputKey.PadRight),
+        (GamepadButton.LeftTrigger1, InputKey.PadLeftShoulder),
+        (GamepadButton.RightTrigger1, InputKey.PadRightShoulder),
+        (GamepadButton.MiddleRight, InputKey.PadStart),
+        (GamepadButton.MiddleLeft, InputKey.PadSelect),
+    };
+
+    private readonly GameLog _log;
+    private int _slot = -1;
+
+    public RaylibGamepad(GameLog log) => _log = log;
+
+    /// <summary>Reads the pad in use into <paramref name="state"/>; false when none is connected.</summary>
+    public bool Read(out PadState state)
+    {
+        state = default;
+        if (_slot >= 0 && !Raylib.IsGamepadAvailable(_slot))
+        {
+            _log.Info($"gamepad {_slot} disconnected");
+            _slot = -1;
+        }
+        if (_slot < 0)
+        {
+            for (int i = 0; i < Slots && _slot < 0; i++)
+                if (Raylib.IsGamepadAvailable(i)) _slot = i;
+            if (_slot < 0) return false;
+            _log.Info($"gamepad {_slot} connected: {Raylib.GetGamepadName_(_slot)}");
+        }
+        for (int i = 0; i < Buttons.Length; i++)
+            state.Set(Buttons[i].Key, Raylib.IsGamepadButtonDown(_slot, Buttons[i].Button));
+        // raylib's sticks point down for up.
+        state.Left = new Vector2(Raylib.GetGamepadAxisMovement(_slot, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(_slot, GamepadAxis.LeftY));
+        state.Right = new Vector2(Raylib.GetGamepadAxisMovement(_slot, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(_slot, GamepadAxis.RightY));
+        return true;
+    }
+}
