@@ -117,7 +117,7 @@ public sealed class WorldSnapshot
                 case Player p: s["player"] = new JsonArray(p.isDie, KeyOf(p.nowCatched?.Owner), KeyOf(p.propOriginalParent)); break;
                 case GameRoomPlane r:
                     var pets = new JsonArray();
-                    for (int k = 0; k < r.gubbosOnPlane.Count; k++) pets.Add(KeyOf(r.gubbosOnPlane[k].Owner));
+                    for (int k = 0; k < r.gubbosOnPlane.Count; k++) pets.Add((JsonNode?)KeyOf(r.gubbosOnPlane[k].Owner));
                     s["room"] = pets;
                     break;
             }
