@@ -134,7 +134,7 @@ public sealed class HudInput : Component, IInputHandler
         if (a.WasPressed(GameAction.Back))
         {
             // Back out of what is open: the pause panel resumes, a hint or the takeout notice closes.
-            if (paused) p.pausePanel!.GetComponent<SettingPanel>()?.Back();
+            if (paused) { if (!KeyBindingPanel.CloseOpen()) p.pausePanel!.GetComponent<SettingPanel>()?.Back(); }
             else if (Active(p.hintPanel)) p.hintCloseBtn?.Click();
             else if (Active(p.pizzaPanel)) p.PizzaCloseBtn?.Click();
             else p.pauseBtn?.Click();

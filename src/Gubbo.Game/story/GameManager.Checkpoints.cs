@@ -53,6 +53,7 @@ public partial class GameManager
             yield return hud.hintPanel;
             yield return hud.pausePanel;
             yield return hud.GameOverPanel;
+            yield return hud.retryConfirm?.Owner;
             yield return hud.completeHint?.Owner;
             yield return hud.messionListT?.Owner;
         }

@@ -115,6 +115,11 @@ public sealed class WorldSnapshot
                 case GetThing g: s["taken"] = g.AlwaysGet; break;
                 case ChatBox c: s["bubble"] = c.timeIndex; break;
                 case Player p: s["player"] = new JsonArray(p.isDie, KeyOf(p.nowCatched?.Owner), KeyOf(p.propOriginalParent)); break;
+                case GameRoomPlane r:
+                    var pets = new JsonArray();
+                    for (int k = 0; k < r.gubbosOnPlane.Count; k++) pets.Add((JsonNode?)KeyOf(r.gubbosOnPlane[k].Owner));
+                    s["room"] = pets;
+                    break;
             }
         }
         if (_colliders.Count > 0)
@@ -144,6 +149,10 @@ public sealed class WorldSnapshot
             if (node is not JsonObject fields) return $"damaged ({key})";
             if (fields["parent"] is JsonValue pv && pv.TryGetValue(out string? parent) && !_objects.ContainsKey(parent))
                 return $"names an object this game does not have ({parent})";
+            if (fields["room"] is JsonArray room)
+                foreach (var n in room)
+                    if (n is JsonValue rv && rv.TryGetValue(out string? pet) && !_objects.ContainsKey(pet))
+                        return $"names an object this game does not have ({pet})";
             if (fields["player"] is JsonArray pl)
                 for (int i = 1; i < pl.Count && i < 3; i++)
                     if (pl[i] is JsonValue hv && hv.TryGetValue(out string? held) && !_objects.ContainsKey(held))
@@ -183,6 +192,8 @@ public sealed class WorldSnapshot
         foreach (var (key, node) in objects)
             if (node!["active"] is JsonValue a && !(bool)a) _objects[key].SetActive(false);
         Settle();
+        // What lies in a trigger volume now (a pet in the game room, on the bed) got there before.
+        _scene.Physics.TreatNextOverlapsAsOld();
         var audio = AudioManager.instance;
         if (world["doorSound"] is JsonValue ds && (bool)ds && audio.Exists()) audio.DoorSoundOn();
     }
@@ -240,6 +251,11 @@ public sealed class WorldSnapshot
                 case WatchThing w when f["found"] is JsonValue wv: w.alwaysFind = (bool)wv; break;
                 case GetThing g when f["taken"] is JsonValue gv3: g.AlwaysGet = (bool)gv3; break;
                 case ChatBox c when f["bubble"] is JsonValue cv: c.timeIndex = F(cv); break;
+                case GameRoomPlane room when f["room"] is JsonArray rv:
+                    room.gubbosOnPlane.Clear();
+                    foreach (var n in rv)
+                        if (Str(n) is { } petKey && _objects[petKey].GetComponent<gubbo>() is { } pet) room.gubbosOnPlane.Add(pet);
+                    break;
                 case Player pl when f["player"] is JsonArray plv:
                     pl.isDie = (bool)plv[0]!;
                     var held = Str(plv[1]);

@@ -25,6 +25,11 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsEvent> _events = new();
     private readonly Stack<Pair> _pairPool = new();
     private bool _dispatching;
+    private bool _overlapsAreOld;
+
+    /// <summary>A world put back as it was (a saved game): whatever the next step finds inside a trigger
+    /// volume was there already, so it raises no enter; leaving raises the exit as usual.</summary>
+    public void TreatNextOverlapsAsOld() => _overlapsAreOld = true;
 
     private static long PairKey(ColliderState a, ColliderState b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
@@ -64,7 +69,7 @@ public sealed partial class PhysicsWorld
             if (!p.Reported)
             {
                 p.Reported = true;
-                QueueTrigger(EventKind.TriggerEnter, p);
+                if (!_overlapsAreOld) QueueTrigger(EventKind.TriggerEnter, p);
             }
             else if (p.Seen != _stepIndex && (Watched(p.A) || Watched(p.B)))
             {
@@ -75,6 +80,7 @@ public sealed partial class PhysicsWorld
             _triggers[keep++] = p;
         }
         _triggers.RemoveRange(keep, _triggers.Count - keep);
+        _overlapsAreOld = false;
     }
 
     /// <summary>True when the pair would have been tested this step: a body awake now and the step before.

@@ -76,7 +76,7 @@ internal sealed partial class SceneBuilder
         {
             var items = new List<object?>();
             if (!ConvertList(node, type.GetElementType()!, holder, ctx, items)) return false;
-            var array = Array.CreateInstance(type.GetElementType()!, items!.Count);
+            var array = NewArray(type.GetElementType()!, items.Count);
             ((System.Collections.ICollection)items).CopyTo(array, 0);
             value = array;
             return true;
@@ -203,6 +203,10 @@ internal sealed partial class SceneBuilder
     // has each List<T> a scene file can fill (the release checks load every shipped scene).
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "component list fields are constructed in code")]
     private static IList NewList(Type element) => (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+
+    // The same for array fields: the field's array type is in the compiled game.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "the array type is a component field's type")]
+    private static Array NewArray(Type element, int length) => Array.CreateInstance(element, length);
 
     private bool ConvertList(YamlNode node, Type element, SceneObject? holder, FileContext ctx, IList list)
     {

@@ -371,4 +371,29 @@ public sealed class CheckpointTests : IDisposable
         Assert.Equal(TargetStage.Day1_Mession1, Gm.nowTarget);
         Assert.Equal(1f, _game.Host.Time.TimeScale);
     }
+
+    [Fact]
+    public void Pets_already_in_the_game_room_when_it_is_their_mission_stay_there_without_finishing_it()
+    {
+        _game.Load("GameScene");
+        _game.Step(2);
+        Gm.ChangeTarget(TargetStage.Day2_Mession2);
+        var floor = Gm.gameRoomPlane!;
+        var spot = floor.Owner.Position;
+        Gm.smallGubbo!.Owner.Position = spot + new Vector3(-1, 0.5f, 0);
+        Gm.zarodovav!.Owner.Position = spot + new Vector3(1, 0.5f, 0);
+        _game.Step(120);
+        Assert.Equal(2, floor.gubbosOnPlane.Count);
+        Gm.ChangeTarget(TargetStage.Day2_Mession3);
+        _game.Step(2);
+
+        var menu = OpenMenu();
+        menu.continueBtn!.Click();
+        _game.Step(30);
+
+        // As in play: both are in the room, and the mission waits for one of them to be put in again.
+        Assert.Equal(TargetStage.Day2_Mession3, Gm.nowTarget);
+        Assert.Equal(1, Gm.TargetNum);
+        Assert.Equal(2, Gm.gameRoomPlane!.gubbosOnPlane.Count);
+    }
 }

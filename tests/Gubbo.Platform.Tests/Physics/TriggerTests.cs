@@ -88,6 +88,25 @@ public class TriggerTests
     }
 
     [Fact]
+    public void AWorldPutBackAsItWasRaisesNoEnterForWhatIsAlreadyInsideButStillTheExit()
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Trigger("Zone", Vector3.Zero, new Vector3(2, 2, 2));
+        var zoneLog = zone.AddComponent<PhysicsRecorder>();
+        var box = s.Box("Box", Vector3.Zero, 0.5f, gravity: false);
+        s.Begin();
+        s.Scene.Physics.TreatNextOverlapsAsOld();
+        s.Steps(5);
+        Assert.Empty(zoneLog.Events);
+
+        box.GetComponent<RigidBody>()!.Velocity = new Vector3(10, 0, 0);
+        s.Steps(20);
+        box.GetComponent<RigidBody>()!.Velocity = new Vector3(-10, 0, 0);
+        s.Steps(20);
+        Assert.Equal(new[] { "exit Box", "enter Box" }, zoneLog.Events);
+    }
+
+    [Fact]
     public void BodyAsleepInsideATriggerStaysInside()
     {
         using var s = new PhysicsScene();
