@@ -46,7 +46,7 @@ public static class KeyHints
             First(GameAction.MissionList) + " " + lm.Text("keys_word_missions"),
             First(GameAction.Hint) + " " + lm.Text("keys_word_hint"),
             First(GameAction.Back) + " " + lm.Text("keys_word_pause"),
-            lm.Text("keys_word_fullscreen"));
+            lm.Text("keys_fullscreen"));
         return _built;
     }
 
