@@ -48,6 +48,9 @@ internal sealed class DesktopInput
 
     public bool Captured => _captured;
 
+    /// <summary>The gamepad reader (tests give it a stand-in device).</summary>
+    internal RaylibGamepad Pad => _pad;
+
     /// <summary>Reads the devices and writes <see cref="GameHost.Input"/> for the coming frame.</summary>
     public void BeforeFrame(LiveDesktopOptions settings)
     {
