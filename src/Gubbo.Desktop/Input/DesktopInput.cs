@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gubbo.Game;
 using Gubbo.Platform;
 using Raylib_cs;
 
@@ -12,34 +13,49 @@ namespace Gubbo.Desktop;
 internal sealed class DesktopInput
 {
     private readonly GameHost _host;
-    private readonly IReadOnlyList<KeyBinding> _bindings;
-    // The device key of each binding, looked up once.
-    private readonly KeyboardKey[] _keys;
+    private readonly KeyMap _map;
+    private int _version;
+    private IReadOnlyList<KeyBinding> _bindings = Array.Empty<KeyBinding>();
+    // The device key of each binding, looked up once per change of the bindings.
+    private KeyboardKey[] _keys = Array.Empty<KeyboardKey>();
     private Scene? _scene;
     private bool _captured, _mouseTouch, _wasFocused;
     // The player captured the mouse and has not let go of the window since: the view takes the mouse
     // back when the game offers the look area again.
     private bool _wantCapture;
     private readonly RaylibGamepad _pad;
-    private readonly PadMapping _padMapping;
+    private PadMapping? _padMapping;
     private bool _padConnected;
 
-    public DesktopInput(GameHost host, IReadOnlyList<KeyBinding> bindings)
+    public DesktopInput(GameHost host, KeyMap keys)
     {
         _host = host;
-        _bindings = bindings;
+        _map = keys;
         _pad = new RaylibGamepad(host.Log);
-        _padMapping = new PadMapping(bindings);
-        _keys = new KeyboardKey[bindings.Count];
-        for (int i = 0; i < bindings.Count; i++) _keys[i] = ToRaylib(bindings[i].Key);
+        Rebind();
+    }
+
+    // The player may rebind keys at any time: the device keys are looked up again after each change.
+    private void Rebind()
+    {
+        _version = _map.Version;
+        _bindings = _map.Bindings;
+        _keys = new KeyboardKey[_bindings.Count];
+        for (int i = 0; i < _bindings.Count; i++) _keys[i] = ToRaylib(_bindings[i].Key);
+        if (_padMapping == null) _padMapping = new PadMapping(_bindings);
+        else _padMapping.Rebind(_bindings);
     }
 
     public bool Captured => _captured;
+
+    /// <summary>The gamepad reader (tests give it a stand-in device).</summary>
+    internal RaylibGamepad Pad => _pad;
 
     /// <summary>Reads the devices and writes <see cref="GameHost.Input"/> for the coming frame.</summary>
     public void BeforeFrame(LiveDesktopOptions settings)
     {
         var input = _host.Input;
+        if (_map.Version != _version) Rebind();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         input.ScreenWidth = w;
         input.ScreenHeight = h;
@@ -67,17 +83,25 @@ internal sealed class DesktopInput
         if (!_captured && pressed && area != null && OnLookArea(pos, area)) Capture();
         input.PointerCaptured = _captured;
 
-        bool keys = WriteActions(input.Actions, focused, looking);
+        // While the game waits for a key (rebinding) the next key press is that, not an action.
+        bool keys;
+        if (input.WantsKey)
+        {
+            input.Actions.ReleaseAll();
+            input.CapturedKey = PressedKey();
+            keys = input.CapturedKey != InputKey.None;
+        }
+        else keys = WriteActions(input.Actions, focused, looking);
         _wasFocused = focused;
         bool padUsed = false;
         if (_pad.Read(out var padState))
         {
-            padUsed = _padMapping.Write(input.Actions, padState, settings.PadLookPixels, settings.PadInvertLook);
+            padUsed = _padMapping!.Write(input.Actions, padState, settings.PadLookPixels, settings.PadInvertLook);
             _padConnected = true;
         }
         else if (_padConnected)
         {
-            _padMapping.Reset(input.Actions);
+            _padMapping!.Reset(input.Actions);
             _padConnected = false;
         }
         // Hints and the focus follow the device the player used last.
@@ -135,6 +159,24 @@ internal sealed class DesktopInput
             any |= pressed;
         }
         return any;
+    }
+
+    // Every key a player can bind, with its device key, looked up once.
+    private static readonly (KeyboardKey Device, InputKey Key)[] Bindable = BindableKeys();
+
+    private static (KeyboardKey, InputKey)[] BindableKeys()
+    {
+        var keys = new List<(KeyboardKey, InputKey)>();
+        foreach (var k in Enum.GetValues<InputKey>())
+            if (ToRaylib(k) is var d && d != KeyboardKey.Null) keys.Add((d, k));
+        return keys.ToArray();
+    }
+
+    private static InputKey PressedKey()
+    {
+        foreach (var (device, key) in Bindable)
+            if (Raylib.IsKeyPressed(device)) return key;
+        return InputKey.None;
     }
 
     // A click on the look area, or on anything under it in the HUD, rather than on a widget above it.

@@ -30,11 +30,14 @@ internal sealed class RaylibGamepad
 
     public RaylibGamepad(GameLog log) => _log = log;
 
+    /// <summary>Where the pads are read; raylib's, or a stand-in (no X server offers a gamepad).</summary>
+    internal IPadDevice Device { get; set; } = RaylibPads.Instance;
+
     /// <summary>Reads the pad in use into <paramref name="state"/>; false when none is connected.</summary>
     public bool Read(out PadState state)
     {
         state = default;
-        if (_slot >= 0 && !Raylib.IsGamepadAvailable(_slot))
+        if (_slot >= 0 && !Device.IsAvailable(_slot))
         {
             _log.Info($"gamepad {_slot} disconnected");
             _slot = -1;
@@ -42,15 +45,34 @@ internal sealed class RaylibGamepad
         if (_slot < 0)
         {
             for (int i = 0; i < Slots && _slot < 0; i++)
-                if (Raylib.IsGamepadAvailable(i)) _slot = i;
+                if (Device.IsAvailable(i)) _slot = i;
             if (_slot < 0) return false;
-            _log.Info($"gamepad {_slot} connected: {Raylib.GetGamepadName_(_slot)}");
+            _log.Info($"gamepad {_slot} connected: {Device.Name(_slot)}");
         }
         for (int i = 0; i < Buttons.Length; i++)
-            state.Set(Buttons[i].Key, Raylib.IsGamepadButtonDown(_slot, Buttons[i].Button));
+            state.Set(Buttons[i].Key, Device.IsDown(_slot, Buttons[i].Button));
         // raylib's sticks point down for up.
-        state.Left = new Vector2(Raylib.GetGamepadAxisMovement(_slot, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(_slot, GamepadAxis.LeftY));
-        state.Right = new Vector2(Raylib.GetGamepadAxisMovement(_slot, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(_slot, GamepadAxis.RightY));
+        state.Left = new Vector2(Device.Axis(_slot, GamepadAxis.LeftX), -Device.Axis(_slot, GamepadAxis.LeftY));
+        state.Right = new Vector2(Device.Axis(_slot, GamepadAxis.RightX), -Device.Axis(_slot, GamepadAxis.RightY));
         return true;
     }
+}
+
+/// <summary>The calls <see cref="RaylibGamepad"/> makes of a gamepad driver.</summary>
+internal interface IPadDevice
+{
+    bool IsAvailable(int slot);
+    string Name(int slot);
+    bool IsDown(int slot, GamepadButton button);
+    float Axis(int slot, GamepadAxis axis);
+}
+
+internal sealed class RaylibPads : IPadDevice
+{
+    public static readonly RaylibPads Instance = new();
+
+    public bool IsAvailable(int slot) => Raylib.IsGamepadAvailable(slot);
+    public string Name(int slot) => Raylib.GetGamepadName_(slot);
+    public bool IsDown(int slot, GamepadButton button) => Raylib.IsGamepadButtonDown(slot, button);
+    public float Axis(int slot, GamepadAxis axis) => Raylib.GetGamepadAxisMovement(slot, axis);
 }

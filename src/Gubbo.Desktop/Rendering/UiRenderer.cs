@@ -246,11 +246,12 @@ internal sealed class UiRenderer
         return false;
     }
 
-    // The gamepad's focus: a bright frame just outside the widget, over what is drawn in it.
+    // The gamepad's focus: a light blue frame just outside the widget (it stands out on the orange and
+    // the violet buttons alike), over what is drawn in it.
     private void AddFocusRing(ScreenRect rect, float top, float alpha)
     {
-        float t = MathF.Max(2f, 3f * _scale);
-        var rc = new RColor((byte)255, (byte)214, (byte)64, SceneRenderer.ToByte(alpha));
+        float t = MathF.Max(3f, 4f * _scale);
+        var rc = new RColor((byte)110, (byte)230, (byte)255, SceneRenderer.ToByte(alpha));
         float l = rect.X - t, r = rect.X + rect.Width, tt = top - t, b = top + rect.Height;
         Record(Kind.Rect, new Rectangle(l, tt, rect.Width + 2 * t, t), rc);
         Record(Kind.Rect, new Rectangle(l, b, rect.Width + 2 * t, t), rc);

@@ -45,7 +45,7 @@ internal sealed class GameWindow : IDisposable
         _font = new FontAtlas(host.Assets.FullPath(WindowApp.FontFile), glyphs, host.Log);
         _renderer = new SceneRenderer(_textures, host.Log, _timings);
         _ui = new UiRenderer(_font, _textures);
-        _input = new DesktopInput(host, GameBindings.Defaults);
+        _input = new DesktopInput(host, KeyMap.Of(host.Store, host.Log));
         _audio = new RaylibAudioBackend(host.Assets, host.Log);
         var previous = host.Audio;
         _audio.TakeOver(previous, host.Scene);

@@ -17,6 +17,6 @@ public sealed class MenuInput : Component, IInputHandler
         bool up = menu.Exists() && menu.IsActiveAndEnabled;
         input.KeyHint = up && input.GamepadLast ? KeyHints.PanelPad : null;
         if (_pad.Handle(input, Scene, up)) return;
-        if (up && input.Actions.WasPressed(GameAction.Back)) menu!.Back();
+        if (up && input.Actions.WasPressed(GameAction.Back) && !KeyBindingPanel.CloseOpen()) menu!.Back();
     }
 }

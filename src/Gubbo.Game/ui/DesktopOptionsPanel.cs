@@ -21,10 +21,15 @@ public sealed class DesktopOptionsPanel : Component
     public Label? volumeText;
     public Button? focusPauseBtn;
     public Label? focusPauseText;
+    // On the page of keys: the gamepad's right stick.
+    public Slider? padSpeedSlider;
+    public Label? padSpeedText;
+    public Button? padInvertBtn;
+    public Label? padInvertText;
 
     // What the widgets show now. The store says when a value changes, so a change made elsewhere
     // (F11 in the window, the other panel) shows too.
-    private int _sensitivity = -1, _invert = -1, _fov = -1, _fullscreen = -1, _volume = -1, _focusPause = -1;
+    private int _sensitivity = -1, _invert = -1, _fov = -1, _fullscreen = -1, _volume = -1, _focusPause = -1, _padSpeed = -1, _padInvert = -1;
     private string? _language;
     private int _fieldOfView;
     private bool _stale = true;
@@ -36,6 +41,7 @@ public sealed class DesktopOptionsPanel : Component
         Range(sensitivitySlider, DesktopOptions.MouseSensitivity);
         Range(fovSlider, DesktopOptions.FieldOfView);
         Range(volumeSlider, DesktopOptions.MasterVolume);
+        Range(padSpeedSlider, DesktopOptions.PadLookSpeed);
         _fieldOfView = DesktopOptions.FieldOfView.Read(Host.Store);
         ApplyFieldOfView(StartingCamera());
         ApplyVolume();
@@ -69,6 +75,8 @@ public sealed class DesktopOptionsPanel : Component
         fullscreenBtn?.OnClick.AddListener(ToggleFullscreen);
         volumeSlider?.AddListener(VolumeChanged);
         focusPauseBtn?.OnClick.AddListener(ToggleFocusPause);
+        padSpeedSlider?.AddListener(PadSpeedChanged);
+        padInvertBtn?.OnClick.AddListener(TogglePadInvert);
         Refresh();
     }
 
@@ -85,6 +93,8 @@ public sealed class DesktopOptionsPanel : Component
     private void ToggleInvert() => Toggle(DesktopOptions.InvertLook);
     private void ToggleFullscreen() => Toggle(DesktopOptions.Fullscreen);
     private void ToggleFocusPause() => Toggle(DesktopOptions.PauseOnFocusLoss);
+    private void PadSpeedChanged(float v) => Set(DesktopOptions.PadLookSpeed, v);
+    private void TogglePadInvert() => Toggle(DesktopOptions.PadInvertLook);
 
     // Slider drags make no click: they would click on every step.
     private void Set(IntSetting setting, float value)
@@ -156,6 +166,8 @@ public sealed class DesktopOptionsPanel : Component
         ShowOnOff(invertText, DesktopOptions.InvertLook.Read(store), ref _invert, lm, relabel);
         ShowOnOff(fullscreenText, DesktopOptions.Fullscreen.Read(store), ref _fullscreen, lm, relabel);
         ShowOnOff(focusPauseText, DesktopOptions.PauseOnFocusLoss.Read(store), ref _focusPause, lm, relabel);
+        ShowNumber(padSpeedSlider, padSpeedText, DesktopOptions.PadLookSpeed.Read(store), ref _padSpeed, "%");
+        ShowOnOff(padInvertText, DesktopOptions.PadInvertLook.Read(store), ref _padInvert, lm, relabel);
     }
 
     private static void ShowNumber(Slider? slider, Label? label, int value, ref int shown, string unit)

@@ -105,6 +105,7 @@ public sealed class GameHost
         {
             _inFrame = false;
             Input.Actions.EndFrame();
+            Input.CapturedKey = InputKey.None;
         }
         if (_pendingScene != null)
         {

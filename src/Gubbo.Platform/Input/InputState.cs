@@ -32,6 +32,14 @@ public sealed class InputState
     /// then shows gamepad key hints and the focus on its buttons.</summary>
     public bool GamepadLast { get; set; }
 
+    /// <summary>Set by the game each frame: it waits for the player to press a key (rebinding), so the
+    /// device layer gives the next key press as <see cref="CapturedKey"/> rather than as actions.</summary>
+    public bool WantsKey { get; set; }
+
+    /// <summary>The key pressed this frame while the game waited for one; <see cref="InputKey.None"/>
+    /// otherwise. Cleared after each frame.</summary>
+    public InputKey CapturedKey { get; set; }
+
     private readonly List<TouchPoint> _touches = new();
 
     public int ScreenWidth { get; set; } = 1280;

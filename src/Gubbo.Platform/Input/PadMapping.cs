@@ -7,10 +7,13 @@ namespace Gubbo.Platform;
 /// (<see cref="ActionStates.Look"/>), both through <see cref="StickShape"/>.</summary>
 public sealed class PadMapping
 {
-    private readonly IReadOnlyList<KeyBinding> _bindings;
+    private IReadOnlyList<KeyBinding> _bindings;
     private uint _before;
 
     public PadMapping(IReadOnlyList<KeyBinding> bindings) => _bindings = bindings;
+
+    /// <summary>Takes a new binding table; a button held across the change is not pressed again.</summary>
+    public void Rebind(IReadOnlyList<KeyBinding> bindings) => _bindings = bindings;
 
     /// <summary>Adds this frame's pad to <paramref name="actions"/>; true when the player touched the
     /// pad (a button down or a stick out of its dead zone).</summary>

@@ -57,7 +57,7 @@ public sealed class GamepadTests : IDisposable
     // Steps the focus with the right shoulder until it is on the wanted button.
     private void FocusOn(Func<Component?> focused, Button wanted)
     {
-        for (int i = 0; i < 12 && !ReferenceEquals(focused(), wanted); i++) Tap(InputKey.PadRightShoulder);
+        for (int i = 0; i < 40 && !ReferenceEquals(focused(), wanted); i++) Tap(InputKey.PadRightShoulder);
         Assert.True(ReferenceEquals(focused(), wanted), $"the focus never reached {wanted.Owner.Path}; it is on {Name(focused())}");
     }
 

@@ -6,12 +6,12 @@ namespace Gubbo.Platform;
 /// <summary>Writes what the devices (and a tool's <see cref="ToolActs"/>) do to the game, one line per
 /// change, each with the index of the frame it happened in. Steady input writes nothing.</summary>
 /// <remarks>Lines: <c>STEP screen W H</c>, <c>STEP capture 0|1</c>, <c>STEP hold|release|press ACTION</c>,
-/// <c>STEP look X Y</c>, <c>STEP move X Y</c>, <c>STEP pad 0|1</c>, <c>STEP touch ID X Y</c>, <c>STEP lift ID</c> (before the frame), and
+/// <c>STEP look X Y</c>, <c>STEP move X Y</c>, <c>STEP pad 0|1</c>, <c>STEP key NAME</c> (a key given to the game while it waits for one), <c>STEP touch ID X Y</c>, <c>STEP lift ID</c> (before the frame), and
 /// <c>STEP click|place|turn [X Y Z] PATH</c> (after it); <c>end STEPS</c> closes the file.</remarks>
 public sealed class InputRecorder : IInputTap
 {
     internal const string ScreenWord = "screen", CaptureWord = "capture", HoldWord = "hold", ReleaseWord = "release",
-        PressWord = "press", LookWord = "look", MoveWord = "move", PadWord = "pad", TouchWord = "touch", LiftWord = "lift",
+        PressWord = "press", LookWord = "look", MoveWord = "move", PadWord = "pad", KeyWord = "key", TouchWord = "touch", LiftWord = "lift",
         ClickWord = "click", PlaceWord = "place", TurnWord = "turn", EndWord = "end";
 
     private readonly TextWriter _out;
@@ -24,6 +24,7 @@ public sealed class InputRecorder : IInputTap
     // The touches as the frame before left them: what differs before the next frame is the devices'.
     private readonly List<TouchPoint> _touches = new();
     private readonly char[] _number = new char[32];
+    internal static readonly string[] KeyNames = Enum.GetNames<InputKey>();
     private int _step = -1;
     private bool _finished;
 
@@ -91,6 +92,10 @@ public sealed class InputRecorder : IInputTap
         if (frame.Look != Vector2.Zero)
         {
             Begin(step, LookWord); Number(frame.Look.X); Number(frame.Look.Y); _out.WriteLine();
+        }
+        if (input.CapturedKey != InputKey.None)
+        {
+            Begin(step, KeyWord); _out.Write(' '); _out.WriteLine(KeyNames[(int)input.CapturedKey]);
         }
         var touches = input.Touches;
         for (int i = 0; i < touches.Count; i++)

@@ -7,7 +7,7 @@ namespace Gubbo.Platform;
 /// the devices' part, after it the tool acts, so the run goes exactly as it went.</summary>
 public sealed class InputReplay : IInputTap
 {
-    private enum Kind { Screen, Capture, Pad, Hold, Release, Press, Look, Move, Touch, Lift, Click, Place, Turn }
+    private enum Kind { Screen, Capture, Pad, Hold, Release, Press, Look, Move, Key, Touch, Lift, Click, Place, Turn }
 
     private readonly record struct Entry(int Step, Kind Kind, int Line, int A, int B, Vector3 V, string? Path);
 
@@ -120,6 +120,7 @@ public sealed class InputReplay : IInputTap
                 InputRecorder.PressWord => new(step, Kind.Press, i, Action(2), 0, default, null),
                 InputRecorder.PadWord => new(step, Kind.Pad, i, Int(2), 0, default, null),
                 InputRecorder.MoveWord => new(step, Kind.Move, i, 0, 0, new Vector3(Float(2), Float(3), 0), null),
+                InputRecorder.KeyWord => new(step, Kind.Key, i, Key(2), 0, default, null),
                 InputRecorder.LookWord => new(step, Kind.Look, i, 0, 0, new Vector3(Float(2), Float(3), 0), null),
                 InputRecorder.TouchWord => new(step, Kind.Touch, i, Int(2), 0, new Vector3(Float(3), Float(4), 0), null),
                 InputRecorder.LiftWord => new(step, Kind.Lift, i, Int(2), 0, default, null),
@@ -134,6 +135,11 @@ public sealed class InputReplay : IInputTap
                 ? v : throw Fault(i, $"damaged: '{Shown(line)}' needs a whole number in place {k + 1}");
             float Float(int k) => k < n && float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
                 ? v : throw Fault(i, $"damaged: '{Shown(line)}' needs a number in place {k + 1}");
+            int Key(int k)
+            {
+                if (k < n && Enum.TryParse(parts[k], out InputKey key) && key.ToString() == parts[k]) return (int)key;
+                throw Fault(i, $"damaged: '{Shown(line)}' names no key");
+            }
             int Action(int k)
             {
                 if (k < n)
@@ -192,6 +198,7 @@ public sealed class InputReplay : IInputTap
                 case Kind.Capture: input.PointerCaptured = e.A != 0; break;
                 case Kind.Pad: input.GamepadLast = e.A != 0; break;
                 case Kind.Move: _move = new Vector2(e.V.X, e.V.Y); break;
+                case Kind.Key: input.CapturedKey = (InputKey)e.A; break;
                 case Kind.Hold: _held |= 1UL << e.A; break;
                 case Kind.Release: _held &= ~(1UL << e.A); break;
                 case Kind.Press: pressed |= 1UL << e.A; break;
