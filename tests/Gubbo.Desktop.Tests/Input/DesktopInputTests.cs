@@ -123,6 +123,16 @@ public sealed class DesktopInputTests : IDisposable
     }
 
     [Fact]
+    public void A_rebound_key_drives_its_action_at_once_and_the_old_one_no_longer_does()
+    {
+        KeyMap.Of(_host.Store).Assign(GameAction.Hint, 0, InputKey.J);
+        Assert.Equal(Bits(GameAction.Hint), KeyActions("j").Pressed);
+        Assert.Equal(0UL, KeyActions("h").Pressed);
+        KeyMap.Of(_host.Store).ResetToDefaults();
+        Assert.Equal(Bits(GameAction.Hint), KeyActions("h").Pressed);
+    }
+
+    [Fact]
     public void Mouse_is_captured_by_a_click_on_the_view_and_turns_it()
     {
         var scene = _host.Scene!;
