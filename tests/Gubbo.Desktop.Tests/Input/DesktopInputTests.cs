@@ -36,14 +36,7 @@ public sealed class DesktopInputTests : IDisposable
         for (int i = 0; i < n; i++) _window.Step(1f / 60f);
     }
 
-    private static void Xdo(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        Assert.True(p.WaitForExit(10_000));
-        Assert.Equal(0, p.ExitCode);
-    }
+    private static void Xdo(params string[] args) => XInput.Xdo(args);
 
     // A press and release in one frame can be missed; hold the key across a few frames.
     private void Key(string key)
