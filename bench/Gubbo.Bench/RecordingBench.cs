@@ -42,6 +42,15 @@ public class RecordingBench
         _host.Step(1);
     }
 
+    /// <summary>The recorder's own share of a frame: reading steady input and finding nothing to write.</summary>
+    [Benchmark]
+    public void RecorderOnly()
+    {
+        int step = _host.Host.Step;
+        _recorder.BeforeFrame(_host.Host, step);
+        _recorder.AfterFrame(_host.Host, step);
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {

@@ -19,6 +19,7 @@ public sealed class HudInput : Component, IInputHandler
     private static bool s_showTouches;
     private Label? _touchText;
     private readonly PadFocus _pad = new();
+    private KeyMap? _keys;
     private bool _fingerDown, _wasCaptured;
     private Vector2 _finger, _carry;
 
@@ -60,7 +61,7 @@ public sealed class HudInput : Component, IInputHandler
         input.LookArea = viewFree ? look!.Owner.GetComponent<RectTransform>() : null;
         bool pad = input.GamepadLast;
         // The sleep fade blacks the view out for a moment: no key help over it.
-        input.KeyHint = viewFree && !Active(hud!.fade?.Owner) ? (pad ? KeyHints.PlayingPad : KeyHints.Playing)
+        input.KeyHint = viewFree && !Active(hud!.fade?.Owner) ? (pad ? KeyHints.PlayingPad : KeyHints.PlayingWith(_keys ??= KeyMap.Of(Host.Store, Log)))
             : OnStoryPage ? (pad ? KeyHints.StoryPagePad : KeyHints.StoryPage)
             : pad && _pad.Focused != null ? KeyHints.PanelPad
             : Playing && Active(hud!.hintPanel) && !Active(hud.pausePanel) ? KeyHints.HintPanel

@@ -21,6 +21,43 @@ public static class KeyHints
     /// <summary>A menu or a panel with the gamepad's focus on its buttons.</summary>
     public static string PanelPad => Text("keys_panel_pad", "十字键 / LB RB 选择   A 确定   B 返回");
 
+    private static int _builtVersion = -1;
+    private static KeyMap? _builtMap;
+    private static string? _builtLanguage;
+    private static string _built = "";
+
+    /// <summary>The playing line for the keys the player chose: the table's own line while they are
+    /// the defaults, else one built from them (again only when they or the language change).</summary>
+    public static string PlayingWith(KeyMap? map)
+    {
+        if (map == null || map.IsDefault || !LocalizationManager.IsConfigured) return Playing;
+        var lm = LocalizationManager.GetInstance();
+        if (ReferenceEquals(map, _builtMap) && map.Version == _builtVersion && ReferenceEquals(lm.language, _builtLanguage)) return _built;
+        _builtMap = map;
+        _builtVersion = map.Version;
+        _builtLanguage = lm.language;
+        string First(GameAction a) => map.KeysOf(a) is { Count: > 0 } k ? KeyName(k[0]) : "—";
+        string move = First(GameAction.MoveForward) + First(GameAction.MoveLeft) + First(GameAction.MoveBack) + First(GameAction.MoveRight);
+        if (move.Length != 4) move = string.Join("/", First(GameAction.MoveForward), First(GameAction.MoveLeft), First(GameAction.MoveBack), First(GameAction.MoveRight));
+        _built = string.Join("   ",
+            lm.Text("keys_word_look"),
+            move + " " + lm.Text("keys_word_move"),
+            First(GameAction.Use) + " " + lm.Text("keys_word_grab"),
+            First(GameAction.MissionList) + " " + lm.Text("keys_word_missions"),
+            First(GameAction.Hint) + " " + lm.Text("keys_word_hint"),
+            First(GameAction.Back) + " " + lm.Text("keys_word_pause"),
+            lm.Text("keys_fullscreen"));
+        return _built;
+    }
+
+    /// <summary>A key as the player reads it: its name in the chosen language where it has one.</summary>
+    public static string KeyName(InputKey key)
+    {
+        var named = LocalizationManager.IsConfigured ? LocalizationManager.GetInstance().GetValue("key_" + key) : null;
+        if (named != null) return named;
+        return key is >= InputKey.Digit0 and <= InputKey.Digit9 ? ((char)('0' + (key - InputKey.Digit0))).ToString() : key.ToString();
+    }
+
     private static string? _titleName;
     private static string _title = $"咕宝 {GameVersion.Short}";
 

@@ -53,6 +53,9 @@ public sealed class KeyMap
     /// <summary>The whole binding table as it stands: the keys chosen, then the fixed rows.</summary>
     public IReadOnlyList<KeyBinding> Bindings => _bindings;
 
+    /// <summary>Every action has its default keys.</summary>
+    public bool IsDefault { get; private set; } = true;
+
     public IReadOnlyList<InputKey> KeysOf(GameAction action) => _keys[(int)action] ?? Array.Empty<InputKey>();
 
     /// <summary>The rebindable action that has <paramref name="key"/>, or null.</summary>
@@ -137,6 +140,9 @@ public sealed class KeyMap
             _keys[(int)a] = chosen;
         }
         _bindings = Build();
+        bool same = true;
+        foreach (var a in Rebindable) same &= _keys[(int)a].AsSpan().SequenceEqual(Defaults(a));
+        IsDefault = same;
         Version++;
         Changed?.Invoke();
     }

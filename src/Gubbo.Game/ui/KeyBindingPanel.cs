@@ -163,11 +163,5 @@ public sealed class KeyBindingPanel : Component, IInputHandler
 
     private static string Text(string key) => LocalizationManager.GetInstance().Text(key);
 
-    /// <summary>A key as the panel shows it: its name in the chosen language where it has one.</summary>
-    public static string KeyText(InputKey key)
-    {
-        var named = LocalizationManager.GetInstance().GetValue("key_" + key);
-        if (named != null) return named;
-        return key is >= InputKey.Digit0 and <= InputKey.Digit9 ? ((char)('0' + (key - InputKey.Digit0))).ToString() : key.ToString();
-    }
+    private static string KeyText(InputKey key) => KeyHints.KeyName(key);
 }

@@ -38,13 +38,16 @@ public class InteractiveProp : Catched
         if (needDestory) Owner.Destroy();
     }
 
-    /// <summary>The pet's own speech stays "still hungry"; the player says how many portions are left.</summary>
+    /// <summary>The pet's own speech stays "still hungry"; the player says how many portions are left.
+    /// Called before this portion is reported. The count is what the mission still needs, not what the
+    /// pet would still eat: a dismissed hint counts as a step too, so the mission may end first.</summary>
     private static void ShowFeedProgress(GameManager gm, gubbo p)
     {
         var chat = gm.gamePlayPanel.Exists() ? gm.gamePlayPanel.playerChat : null;
         if (!chat.Exists()) return;
-        chat.OpenChatBox(p.canEatNum > 0
-            ? WorldTexts.Format(WorldTexts.FeedLeft, p.showName, p.canEatNum)
+        int left = Math.Min(p.canEatNum, Math.Max(gm.TargetNum - 1, 0));
+        chat.OpenChatBox(left > 0
+            ? WorldTexts.Format(WorldTexts.FeedLeft, p.showName, left)
             : WorldTexts.Format(WorldTexts.FeedFull, p.showName));
     }
 

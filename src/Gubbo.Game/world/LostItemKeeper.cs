@@ -27,8 +27,21 @@ public class LostItemKeeper : Component
     private readonly List<Vector3> _homes = new();
     private readonly List<Quaternion> _homeTurns = new();
     private readonly List<float> _outFor = new();
-    private readonly List<BoxCollider> _solids = new();
     private readonly List<BoxCollider> _allBoxes = new();
+    private Solid[] _solids = Array.Empty<Solid>();
+    private float _sinceSolids;
+
+    /// <summary>A fixed box, with its pose taken once in a while: the test runs thousands of times a check.</summary>
+    private struct Solid
+    {
+        public BoxCollider Box;
+        public Vector3 Min, Max, Centre, Half;
+        public Quaternion Inverse;
+    }
+
+    /// <summary>Seconds between two checks (each checks one thing), and between two readings of the boxes'
+    /// poses (a door's stop moves when its leaf swings the other way).</summary>
+    private const float CheckEvery = 0.1f, SolidsEvery = 1f;
     private int _next;
     private float _sinceLast;
 
@@ -47,10 +60,26 @@ public class LostItemKeeper : Component
             _outFor.Add(0f);
         }
         Scene.FindComponents(_allBoxes);
+        int n = 0;
         for (int i = 0; i < _allBoxes.Count; i++)
+            if (!_allBoxes[i].IsTrigger && _allBoxes[i].AttachedBody == null) n++;
+        _solids = new Solid[n];
+        n = 0;
+        for (int i = 0; i < _allBoxes.Count; i++)
+            if (!_allBoxes[i].IsTrigger && _allBoxes[i].AttachedBody == null) _solids[n++].Box = _allBoxes[i];
+        ReadSolids();
+    }
+
+    private void ReadSolids()
+    {
+        for (int i = 0; i < _solids.Length; i++)
         {
-            var b = _allBoxes[i];
-            if (!b.IsTrigger && b.AttachedBody == null) _solids.Add(b);
+            ref var s = ref _solids[i];
+            var o = s.Box.Owner;
+            (s.Min, s.Max) = ThrowAim.Bounds(s.Box);
+            s.Centre = o.TransformPoint(s.Box.Center);
+            s.Half = s.Box.Size * 0.5f * Vector3.Abs(o.LossyScale) - new Vector3(0.03f);
+            s.Inverse = Quaternion.Inverse(o.Rotation);
         }
     }
 
@@ -60,9 +89,11 @@ public class LostItemKeeper : Component
     protected override void Update()
     {
         if (_items.Count == 0) return;
-        _sinceLast += Time.DeltaTime;
-        float every = 0.5f / _items.Count;
-        if (_sinceLast < every) return;
+        float frame = Time.DeltaTime;
+        _sinceSolids += frame;
+        if (_sinceSolids >= SolidsEvery) { _sinceSolids = 0f; ReadSolids(); }
+        _sinceLast += frame;
+        if (_sinceLast < CheckEvery) return;
         float dt = _sinceLast * _items.Count;
         _sinceLast = 0f;
         _next = (_next + 1) % _items.Count;
@@ -113,14 +144,14 @@ public class LostItemKeeper : Component
 
     private bool InsideSolid(Vector3 p, Catched item)
     {
-        for (int i = 0; i < _solids.Count; i++)
+        for (int i = 0; i < _solids.Length; i++)
         {
-            var b = _solids[i];
+            ref readonly var s = ref _solids[i];
+            if (p.X <= s.Min.X || p.Y <= s.Min.Y || p.Z <= s.Min.Z || p.X >= s.Max.X || p.Y >= s.Max.Y || p.Z >= s.Max.Z) continue;
+            var b = s.Box;
             if (!b.Enabled || !b.Owner.ActiveInHierarchy || b.Owner.IsDescendantOf(item.Owner)) continue;
-            var o = b.Owner;
-            var local = Vector3.Transform(p - o.TransformPoint(b.Center), Quaternion.Inverse(o.Rotation));
-            var half = b.Size * 0.5f * Vector3.Abs(o.LossyScale) - new Vector3(0.03f);
-            if (MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z) return true;
+            var local = Vector3.Transform(p - s.Centre, s.Inverse);
+            if (MathF.Abs(local.X) < s.Half.X && MathF.Abs(local.Y) < s.Half.Y && MathF.Abs(local.Z) < s.Half.Z) return true;
         }
         return false;
     }

@@ -64,7 +64,9 @@ public sealed class LogFile : IDisposable
         for (int i = KeptRuns - 2; i >= 0; i--)
         {
             string from = Path.Combine(directory, RunFile(i));
-            if (File.Exists(from)) File.Move(from, Path.Combine(directory, RunFile(i + 1)), overwrite: true);
+            // A second instance starting on the same folder may move the same file a moment before.
+            try { if (File.Exists(from)) File.Move(from, Path.Combine(directory, RunFile(i + 1)), overwrite: true); }
+            catch (FileNotFoundException) { }
         }
     }
 

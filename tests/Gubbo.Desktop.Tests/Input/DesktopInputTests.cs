@@ -36,14 +36,7 @@ public sealed class DesktopInputTests : IDisposable
         for (int i = 0; i < n; i++) _window.Step(1f / 60f);
     }
 
-    private static void Xdo(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        Assert.True(p.WaitForExit(10_000));
-        Assert.Equal(0, p.ExitCode);
-    }
+    private static void Xdo(params string[] args) => XInput.Xdo(args);
 
     // A press and release in one frame can be missed; hold the key across a few frames.
     private void Key(string key)
@@ -120,6 +113,16 @@ public sealed class DesktopInputTests : IDisposable
         }
         var alt = KeyActions("alt", "Return");
         Assert.Equal(0UL, alt.Pressed | alt.Held);
+    }
+
+    [Fact]
+    public void A_rebound_key_drives_its_action_at_once_and_the_old_one_no_longer_does()
+    {
+        KeyMap.Of(_host.Store).Assign(GameAction.Hint, 0, InputKey.J);
+        Assert.Equal(Bits(GameAction.Hint), KeyActions("j").Pressed);
+        Assert.Equal(0UL, KeyActions("h").Pressed);
+        KeyMap.Of(_host.Store).ResetToDefaults();
+        Assert.Equal(Bits(GameAction.Hint), KeyActions("h").Pressed);
     }
 
     [Fact]

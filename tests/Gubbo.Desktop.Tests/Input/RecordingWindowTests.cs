@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Gubbo.Game;
 using Gubbo.Platform;
 using Xunit;
@@ -16,14 +15,7 @@ public sealed class RecordingWindowTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private static void Xdo(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        Assert.True(p.WaitForExit(10_000));
-        Assert.Equal(0, p.ExitCode);
-    }
+    private static void Xdo(params string[] args) => XInput.Xdo(args);
 
     private static string Trace(GameHost host) => string.Join("\n", host.Log.Lines.Where(l => l.Kind != "log").Select(l => l.ToString()));
 

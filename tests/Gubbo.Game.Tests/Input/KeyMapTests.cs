@@ -98,6 +98,11 @@ public sealed class KeyMapTests : IDisposable
         Assert.Equal(new[] { InputKey.E, InputKey.Up }, KeyMap.Of(host.Host.Store).KeysOf(GameAction.MoveForward));
         var status = page.statusText!.Text;
         Assert.Contains(LocalizationManager.GetInstance().Text("action_MoveForward"), status);
+        // The key-hint line names the keys as they now are.
+        var lm = LocalizationManager.GetInstance();
+        var line = KeyHints.PlayingWith(KeyMap.Of(host.Host.Store));
+        Assert.Contains("EASD " + lm.Text("keys_word_move"), line);
+        Assert.Contains("W " + lm.Text("keys_word_grab"), line);
 
         // Back closes the page first, then the settings window.
         host.Host.Input.Actions.Press(GameAction.Back);
@@ -111,5 +116,6 @@ public sealed class KeyMapTests : IDisposable
         host.Step(1);
         Assert.Equal("E", first.Text);
         Assert.False(host.Host.Store.HasKey("keys.Use"));
+        Assert.Equal(KeyHints.Playing, KeyHints.PlayingWith(KeyMap.Of(host.Host.Store)));
     }
 }

@@ -12,9 +12,9 @@ public sealed class HudPlayer : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public HudPlayer(int seed = 11, string? sceneFile = null)
+    public HudPlayer(int seed = 11, string? sceneFile = null, Action<SettingsStore>? settings = null)
     {
-        Game = new ShippedGameScene(seed, sceneFile: sceneFile);
+        Game = new ShippedGameScene(seed, settings, sceneFile);
         Frames(1);
     }
 

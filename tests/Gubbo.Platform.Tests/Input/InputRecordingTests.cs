@@ -86,6 +86,28 @@ public sealed class InputRecordingTests
         }
     }
 
+    [Fact]
+    public void A_run_that_dies_keeps_its_recording_but_the_last_second_and_that_replays()
+    {
+        string file = Path.Combine(Directory.CreateTempSubdirectory("gubbo-rec-cut-").FullName, "cut.rec");
+        using var t = new TestHost();
+        var writer = new StreamWriter(file);
+        new InputRecorder(writer, Header(), Names).Attach(t.Host);
+        t.Begin();
+        for (int i = 0; i < 130; i++)
+        {
+            t.Host.Input.Actions.ReleaseAll();
+            if (i % 20 < 10) t.Host.Input.Actions.Hold(0);
+            t.Host.Frame(1f / 60f);
+        }
+        // No end line, nothing closed: as after a crash.
+        var lines = File.ReadAllLines(file);
+        Assert.Contains("100 hold Walk", lines);
+        var replay = InputReplay.Parse(file, lines, Names);
+        Assert.Equal(111, replay.EndStep);
+        writer.Dispose();
+    }
+
     [Theory]
     [InlineData("", 1, "not an input recording")]
     [InlineData("gubbo-input 1\nversion 0.0.1\nseed 1\nscene Test", 2, "recorded by version 0.0.1; this is version")]

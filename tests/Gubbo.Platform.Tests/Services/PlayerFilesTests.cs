@@ -106,4 +106,20 @@ public sealed class PlayerFilesTests : IDisposable
         Assert.Equal(0, store.GetInt("voiceSwtich", 1));
         Assert.Equal("en", store.GetString("lang"));
     }
+
+    // Two instances started on one config folder rotate the same files at once.
+    [Fact]
+    public async Task TwoRunsStartingTogetherBothGetALog()
+    {
+        for (int round = 0; round < 30; round++)
+        {
+            var opens = Enumerable.Range(0, 2).Select(_ => Task.Run(() =>
+            {
+                var file = LogFile.Open(_dir, new GameLog { ErrorOut = null }, out string? error);
+                file?.Dispose();
+                return error;
+            })).ToArray();
+            foreach (var error in await Task.WhenAll(opens)) Assert.Null(error);
+        }
+    }
 }

@@ -111,8 +111,13 @@ public sealed class InputRecorder : IInputTap
         }
     }
 
+    /// <summary>Frames between two flushes of what was written: a run that ends in a crash (or is
+    /// killed) keeps all but its last second.</summary>
+    public const int FlushEvery = 60;
+
     public void AfterFrame(GameHost host, int step)
     {
+        if (step % FlushEvery == FlushEvery - 1) _out.Flush();
         _touches.Clear();
         var touches = host.Input.Touches;
         for (int i = 0; i < touches.Count; i++) _touches.Add(touches[i]);
