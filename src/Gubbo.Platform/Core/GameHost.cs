@@ -94,6 +94,8 @@ public sealed class GameHost
         }
         int step = Step++;
         InputTap?.BeforeFrame(this, step);
+        // Asked anew each frame by whoever waits for a key, so a page that closes cannot leave the keys off.
+        Input.WantsKey = false;
         _inFrame = true;
         try
         {

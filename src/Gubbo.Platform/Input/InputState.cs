@@ -32,8 +32,9 @@ public sealed class InputState
     /// then shows gamepad key hints and the focus on its buttons.</summary>
     public bool GamepadLast { get; set; }
 
-    /// <summary>Set by the game each frame: it waits for the player to press a key (rebinding), so the
-    /// device layer gives the next key press as <see cref="CapturedKey"/> rather than as actions.</summary>
+    /// <summary>Set by the game during a frame (the host clears it as each frame begins): it waits for
+    /// the player to press a key (rebinding), so the device layer gives the next key press as
+    /// <see cref="CapturedKey"/> rather than as actions.</summary>
     public bool WantsKey { get; set; }
 
     /// <summary>The key pressed this frame while the game waited for one; <see cref="InputKey.None"/>

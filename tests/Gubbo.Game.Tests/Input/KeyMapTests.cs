@@ -112,6 +112,15 @@ public sealed class KeyMapTests : IDisposable
 
         page.openBtn.Click();
         host.Step(1);
+        // Closing the page while it waits for a key gives the keys back to the game.
+        row.FindChild("Key2")!.GetComponent<Button>()!.Click();
+        host.Step(1);
+        Assert.True(host.Host.Input.WantsKey);
+        page.closeBtn!.Click();
+        host.Step(1);
+        Assert.False(host.Host.Input.WantsKey);
+        page.openBtn.Click();
+        host.Step(1);
         page.resetBtn!.Click();
         host.Step(1);
         Assert.Equal("E", first.Text);
