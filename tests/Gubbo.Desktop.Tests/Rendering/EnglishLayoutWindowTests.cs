@@ -45,10 +45,13 @@ public sealed class EnglishLayoutWindowTests : IDisposable
             if (sceneName == "GameScene") OpenEverything(scene, table);
             else foreach (var name in new[] { "Canvas/SettingPanel", "Canvas/PrivacyPanel" }) scene.Find(name)!.SetActive(true);
             for (int i = 0; i < 60; i++) window.Step(1f / 60f);
+            // The settings window's page of keys, over it.
+            if (sceneName == "MenuScene") scene.FindComponent<KeyBindingPanel>()!.openBtn!.Click();
             // Every line of the page shown at once.
             if (sceneName == "GameScene") GameManager.instance!.plotFade!.Click();
             for (int i = 0; i < 30; i++) window.Step(1f / 60f);
 
+            if (sceneName == "MenuScene") Assert.True(scene.FindComponent<KeyBindingPanel>()!.IsOpen);
             var names = new List<string>();
             foreach (var l in window.OverflowingLabels) names.Add($"{l.Owner.Name}: {l.Shown}");
             Assert.Equal(Array.Empty<string>(), names.ToArray());
