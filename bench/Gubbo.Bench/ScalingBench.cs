@@ -129,7 +129,7 @@ internal static class ScalingBench
         r.Bodies = bodies.Count;
     }
 
-    /// <summary>Toy cubes in close layers over the middle of the kitchen: they fall onto each other,
+    /// <summary>Toy cubes in close layers over the open west half of the kitchen: they fall onto each other,
     /// tumble and pile before they rest.</summary>
     private static void Drop(Scene scene, SceneObject props, int count)
     {
@@ -140,7 +140,7 @@ internal static class ScalingBench
             var cube = i == 0 ? first : scene.Instantiate(first, props);
             int col = i % Columns, row = i / Columns % Rows, layer = i / (Columns * Rows);
             float yaw = (i * 37) % 90;
-            cube.SetLocalPose(new Vector3(-99f + col * 0.3f + (layer & 1) * 0.12f, -4.2f + layer * 0.32f, 1.5f + row * 0.3f + (layer & 1) * 0.1f),
+            cube.SetLocalPose(new Vector3(-107f + col * 0.3f + (layer & 1) * 0.12f, -4.2f + layer * 0.32f, 1.5f + row * 0.3f + (layer & 1) * 0.1f),
                 MathX.FromEuler(new Vector3(yaw * 0.3f, yaw, 0)));
         }
     }

@@ -93,6 +93,59 @@ public class Door : Component
         }
     }
 
+    /// <summary>The player walked into the open leaf's stop: a doorway leaf left open from the other side
+    /// rests on the player's side, so it swings through to the far side (both leaves of a double door)
+    /// instead of trapping the player until they shut and reopen it.</summary>
+    public void PushedByPlayer()
+    {
+        if (!PushThrough()) return;
+        var other = otherDoor;
+        if (other != null && other != this) other.PushThrough();
+    }
+
+    private bool PushThrough()
+    {
+        if (doorState != DoorState.开 || !opensAway || rotateTimeIndex > 0f) return false;
+        bool was = _mirrored;
+        ChooseSwing();
+        if (_mirrored == was) return false;
+        rotateTimeIndex = rotateTime;
+        return true;
+    }
+
+    private const float HalfOpening = 0.6f;
+
+    /// <summary>Sideways nudge (world) that eases a walk of <paramref name="move"/> from <paramref name="at"/>
+    /// into this open doorway (both leaves of an open double door make one opening), so a walk a little
+    /// off the middle slides through instead of stopping on the frame. Zero when the walk does not head
+    /// through it.</summary>
+    internal Vector3 SteerThrough(Vector3 at, Vector3 move, float radius)
+    {
+        if (!opensAway || doorState != DoorState.开 || rotateT == null) return Vector3.Zero;
+        var frame = rotateT.Parent ?? rotateT;
+        Vector3 origin = frame.Position;
+        Vector3 normal = frame.Forward, along = frame.Right;
+        float lz = Vector3.Dot(at - origin, normal);
+        float mz = Vector3.Dot(move, normal);
+        float m = move.Length();
+        if (MathF.Abs(lz) > 1.2f || MathF.Abs(mz) < 0.3f * m) return Vector3.Zero;
+        if (lz * mz > 0f && MathF.Abs(lz) > 0.45f) return Vector3.Zero; // walking away from it
+        float centre = 0f, half = HalfOpening;
+        var other = otherDoor;
+        if (other != null && other != this && other.doorState == DoorState.开 && other.rotateT != null)
+        {
+            float ox = Vector3.Dot((other.rotateT.Parent ?? other.rotateT).Position - origin, along);
+            centre = ox * 0.5f;
+            half = HalfOpening + MathF.Abs(ox) * 0.5f;
+        }
+        float lx = Vector3.Dot(at - origin, along) - centre;
+        float free = MathF.Max(half - radius - 0.04f, 0f);
+        float off = MathF.Abs(lx);
+        if (off <= free || off > half + 0.8f) return Vector3.Zero;
+        float shift = MathF.Min(off - free, MathF.Abs(mz));
+        return -MathF.Sign(lx) * shift * along;
+    }
+
     /// <summary>Mirrors the swing through the closed leaf's plane when the player stands on the side the
     /// leaf would swing into.</summary>
     private void ChooseSwing()
@@ -155,12 +208,22 @@ public class Door : Component
         {
             Vector3 c = rotateT.LocalEulerAngles;
             // The short way round: a leaf opened the other way reads back as 270, not −90.
-            rotateT.LocalEulerAngles = c + Turn(c, target) * t;
+            rotateT.LocalEulerAngles = c + Turn(c, target, closeVec) * t;
         }
         rotateTimeIndex -= Time.DeltaTime;
     }
 
-    private static Vector3 Turn(Vector3 from, Vector3 to) => new(Delta(from.X, to.X), Delta(from.Y, to.Y), Delta(from.Z, to.Z));
+    private static Vector3 Turn(Vector3 from, Vector3 to, Vector3 shut) =>
+        new(Delta(from.X, to.X, shut.X), Delta(from.Y, to.Y, shut.Y), Delta(from.Z, to.Z, shut.Z));
+
+    // A half turn (a leaf pushed through to its other side) goes by way of the shut pose, never
+    // through the wall behind the hinge.
+    private static float Delta(float from, float to, float shut)
+    {
+        float d = Delta(from, to);
+        if (MathF.Abs(d) > 179f && MathF.Abs(Delta(from, shut)) > 0.01f) d = MathF.CopySign(MathF.Abs(d), Delta(from, shut));
+        return d;
+    }
 
     private static float Delta(float from, float to)
     {

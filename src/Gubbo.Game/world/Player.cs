@@ -132,8 +132,10 @@ public class Player : Component
 
     private void Step(float side, float forward)
     {
+        Vector3 before = Owner.Position;
         Owner.LocalPosition += moveSpeed * forward * Owner.Forward;
         Owner.LocalPosition += moveSpeed * side * Owner.Right;
+        SteerIntoDoorways(before);
         // The walk sets the position; a push from a bump (the fridge, a pet, a door) must not carry on
         // as a drift. Falling keeps its speed.
         _body ??= Owner.GetComponent<RigidBody>();
@@ -145,6 +147,33 @@ public class Player : Component
     }
 
     private RigidBody? _body;
+    private List<Door>? _doors;
+    private float _radius;
+
+    /// <summary>A keyboard walk heading into an open doorway a little off its middle is eased sideways
+    /// into the opening, so it slides through instead of stopping against the frame or a leaf.</summary>
+    private void SteerIntoDoorways(Vector3 before)
+    {
+        Vector3 move = Owner.Position - before;
+        move.Y = 0f;
+        if (move.LengthSquared() < 1e-8f) return;
+        if (_doors == null)
+        {
+            _doors = new List<Door>();
+            Scene.FindComponents(_doors);
+            var capsule = Owner.GetComponent<CapsuleCollider>();
+            _radius = capsule != null ? capsule.Radius : 0.4f;
+        }
+        for (int i = 0; i < _doors.Count; i++)
+        {
+            var d = _doors[i];
+            if (!d.IsAlive) continue;
+            Vector3 nudge = d.SteerThrough(before, move, _radius);
+            if (nudge == Vector3.Zero) continue;
+            Owner.Position += nudge;
+            return;
+        }
+    }
 
     /// <summary>x yaws the body, y pitches the head (positive looks up).</summary>
     public void PlayerRotate(Vector2 rotV)

@@ -108,8 +108,9 @@ public abstract class Component
     /// <summary>Called when the object's pose was set by code (bodies teleport on it).</summary>
     internal virtual void OnTransformChanged() { }
 
-    /// <summary>Frame-order flags so the scene only walks the components that need each callback.</summary>
-    internal virtual bool WantsUpdate => true;
+    /// <summary>The per-frame callbacks this component's class overrides, so that a frame visits only
+    /// the components with work in them.</summary>
+    internal ComponentCallbacks Callbacks => CallbackTable.Of(GetType());
 
     // ---- timed sequences and delayed calls ----
 
@@ -150,6 +151,43 @@ public abstract class Component
     }
 
     public override string ToString() => _owner == null ? GetType().Name : $"{_owner.Path}:{GetType().Name}";
+}
+
+[Flags]
+internal enum ComponentCallbacks
+{
+    None = 0,
+    Start = 1,
+    Update = 2,
+    FixedUpdate = 4,
+}
+
+internal static class CallbackTable
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentCallbacks> Known = new();
+
+    public static ComponentCallbacks Of(Type type) => Known.GetOrAdd(type, Find);
+
+    private static ComponentCallbacks Find(Type type)
+    {
+        var result = ComponentCallbacks.None;
+        if (Overrides(type, "Start")) result |= ComponentCallbacks.Start;
+        if (Overrides(type, "Update")) result |= ComponentCallbacks.Update;
+        if (Overrides(type, "FixedUpdate")) result |= ComponentCallbacks.FixedUpdate;
+        return result;
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, flags | System.Reflection.BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
+    }
 }
 
 public static class ComponentExtensions

@@ -9,8 +9,12 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _ordered = new();
-    // The input handlers among them, in the same order.
+    // Those among them with work in a callback, in the same order: a frame visits only these.
     private readonly List<Component> _inputHandlers = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Canvas> _canvases = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private bool _orderDirty = true;
 
@@ -52,14 +56,21 @@ public sealed class Scene
         {
             Camera? any = null;
             EnsureOrder();
-            for (int i = 0; i < _ordered.Count; i++)
+            for (int i = 0; i < _cameras.Count; i++)
             {
-                if (_ordered[i] is not Camera c || !c.IsActiveAndEnabled) continue;
+                var c = _cameras[i];
+                if (!c.IsActiveAndEnabled) continue;
                 if (c.IsMain) return c;
                 any ??= c;
             }
             return any;
         }
+    }
+
+    /// <summary>Every live canvas in scene order.</summary>
+    internal IReadOnlyList<Canvas> Canvases
+    {
+        get { EnsureOrder(); return _canvases; }
     }
 
     /// <summary>Every live component in scene order (depth first, components in order).</summary>
@@ -113,6 +124,10 @@ public sealed class Scene
         _orderDirty = false;
         _ordered.Clear();
         _inputHandlers.Clear();
+        _updaters.Clear();
+        _fixedUpdaters.Clear();
+        _cameras.Clear();
+        _canvases.Clear();
         for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
     }
 
@@ -122,9 +137,15 @@ public sealed class Scene
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (!comps[i].IsAlive) continue;
-            _ordered.Add(comps[i]);
-            if (comps[i] is IInputHandler) _inputHandlers.Add(comps[i]);
+            var c = comps[i];
+            if (!c.IsAlive) continue;
+            _ordered.Add(c);
+            if (c is IInputHandler) _inputHandlers.Add(c);
+            var callbacks = c.Callbacks;
+            if ((callbacks & (ComponentCallbacks.Update | ComponentCallbacks.Start)) != 0) _updaters.Add(c);
+            if ((callbacks & ComponentCallbacks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
+            if (c is Camera cam) _cameras.Add(cam);
+            else if (c is Canvas canvas) _canvases.Add(canvas);
         }
         var kids = o.Children;
         for (int i = 0; i < kids.Count; i++) Collect(kids[i]);
@@ -232,18 +253,20 @@ public sealed class Scene
         for (int s = 0; s < fixedSteps; s++)
         {
             EnsureOrder();
-            for (int i = 0; i < _ordered.Count; i++)
+            for (int i = 0; i < _fixedUpdaters.Count; i++)
             {
-                var c = _ordered[i];
+                var c = _fixedUpdaters[i];
                 if (c.Started && c.IsActiveAndEnabled) c.FixedUpdate();
             }
             Physics.Step(Clock.FixedStep);
         }
         Ui.ProcessInput(Host.Input);
         EnsureOrder();
-        for (int i = 0; i < _ordered.Count; i++)
+        // A component without Start or Update is marked started by the next frame's start pass, before
+        // anything asks.
+        for (int i = 0; i < _updaters.Count; i++)
         {
-            var c = _ordered[i];
+            var c = _updaters[i];
             if (!c.IsActiveAndEnabled) continue;
             if (!c.Started) { c.Started = true; c.Start(); if (!c.IsActiveAndEnabled) continue; }
             c.Update();
@@ -302,6 +325,10 @@ public sealed class Scene
         _roots.Clear();
         _ordered.Clear();
         _inputHandlers.Clear();
+        _updaters.Clear();
+        _fixedUpdaters.Clear();
+        _cameras.Clear();
+        _canvases.Clear();
         Physics.Dispose();
         IsRunning = false;
         IsUnloaded = true;

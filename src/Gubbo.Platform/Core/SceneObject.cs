@@ -11,6 +11,10 @@ public sealed class SceneObject
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // World pose, kept until this object or one above it moves (reading it no longer walks the tree).
+    private Vector3 _worldPosition, _worldScale = Vector3.One;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _worldValid;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
@@ -90,13 +94,13 @@ public sealed class SceneObject
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get { EnsureWorld(); return _worldPosition; }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Parent.Rotation * _localRotation;
+        get { EnsureWorld(); return _worldRotation; }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -107,7 +111,37 @@ public sealed class SceneObject
     }
 
     /// <summary>Product of the scales up the tree (rotation is not taken into account).</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get { EnsureWorld(); return _worldScale; }
+    }
+
+    // The same arithmetic, in the same order, as composing the parent's pose each time.
+    private void EnsureWorld()
+    {
+        if (_worldValid) return;
+        var p = Parent;
+        if (p == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            p.EnsureWorld();
+            _worldPosition = p._worldPosition + Vector3.Transform(_localPosition * p._worldScale, p._worldRotation);
+            _worldRotation = p._worldRotation * _localRotation;
+            _worldScale = p._worldScale * _localScale;
+        }
+        _worldValid = true;
+    }
+
+    private void InvalidateWorld()
+    {
+        _worldValid = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].InvalidateWorld();
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -147,6 +181,7 @@ public sealed class SceneObject
     /// through code (not through the physics write-back).</summary>
     internal void TransformChanged()
     {
+        _worldValid = false;
         Scene.TransformVersion++;
         for (int i = 0; i < _components.Count; i++) _components[i].OnTransformChanged();
         for (int i = 0; i < _children.Count; i++) _children[i].TransformChanged();
@@ -165,6 +200,7 @@ public sealed class SceneObject
             _localPosition = Parent.InverseTransformPoint(position);
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
         }
+        _worldValid = false;
         Scene.TransformVersion++;
         for (int i = 0; i < _children.Count; i++) _children[i].TransformChanged();
     }
@@ -201,6 +237,7 @@ public sealed class SceneObject
     internal void AttachChildAtLoad(SceneObject child)
     {
         child.Parent = this;
+        child.InvalidateWorld();
         _children.Add(child);
         Scene.StructureChanged();
     }

@@ -32,8 +32,6 @@ public abstract class Collider : Component
 
     internal override void OnCloned() => State = null;
 
-    internal override bool WantsUpdate => false;
-
     public override void OnValidate(List<string> errors)
     {
         if (!PhysicsChecks.IsFinite(Center)) errors.Add($"{GetType().Name}.Center must be finite");

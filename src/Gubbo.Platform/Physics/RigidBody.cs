@@ -85,8 +85,6 @@ public class RigidBody : Component
         PendingForce = Vector3.Zero;
     }
 
-    internal override bool WantsUpdate => false;
-
     public override void OnValidate(List<string> errors)
     {
         if (!float.IsFinite(Mass) || Mass <= 0f) errors.Add($"RigidBody.Mass must be a positive number (got {Mass})");

@@ -10,8 +10,6 @@ public sealed class VisibilityZone : Component
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
 
-    internal override bool WantsUpdate => false;
-
     public override void OnValidate(List<string> errors)
     {
         if (!PhysicsChecks.IsFinite(Center)) errors.Add("VisibilityZone.Center must be finite");

@@ -158,10 +158,10 @@ public sealed class UiSystem
     {
         _canvases.Clear();
         _worldCanvases.Clear();
-        var all = _scene.OrderedComponents;
+        var all = _scene.Canvases;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not Canvas c) continue;
+            var c = all[i];
             if (c.RenderMode == CanvasRenderMode.WorldSpace)
             {
                 _worldCanvases.Add(c);

@@ -39,4 +39,91 @@ public sealed class DoorwayWalkTests : IDisposable
         gm.gamePlayPanel.moveJoystick.InjectedDirection = Vector2.Zero;
         Assert.True(me.Position.X > -99.2f, $"stuck at {me.Position}");
     }
+
+    /// <summary>A leaf last opened from the other side rests on the player's side; walking into it from
+    /// the nook between the leaf and the wall pushes it through, so the player is never shut in.</summary>
+    [Theory]
+    [InlineData("House/Bedroom/LivingDoor", 1f)]
+    [InlineData("House/Bedroom/LivingDoor", -1f)]
+    [InlineData("House/Bathroom/LivingDoor", 1f)]
+    [InlineData("House/LivingRoom/KitchenDoorLeft", 1f)]
+    [InlineData("House/LivingRoom/KitchenDoorRight", -1f)]
+    public void A_leaf_resting_on_your_side_gives_way(string doorPath, float openFrom)
+    {
+        var host = _game.Host;
+        host.Step(2);
+        var gm = GameManager.instance!;
+        var me = gm.player!.Owner;
+        var root = _game.Find(doorPath);
+        var door = _game.Find(doorPath + "/Hinge/Leaf").GetComponent<Door>()!;
+        Vector3 normal = root.Forward * openFrom;
+        Vector3 hinge = door.rotateT!.Position;
+        Vector3 along = Vector3.Normalize(new Vector3(hinge.X - root.Position.X, 0, hinge.Z - root.Position.Z));
+        Vector3 Flat(Vector3 v) => new(v.X, me.Position.Y, v.Z);
+
+        // Opened from one side, the leaf rests on the other.
+        me.Position = Flat(root.Position + normal * 1.5f);
+        host.Step(2);
+        door.ChangeDoorState();
+        host.Step(60);
+        Assert.True(Vector3.Dot(door.Owner.Position - root.Position, normal) < -0.3f, "the leaf did not swing away");
+
+        // Now from that side, standing behind the leaf, make for the doorway.
+        me.Position = Flat(hinge + along * 0.45f - normal * 0.7f);
+        Vector3 to = root.Position + normal * 1.5f - me.Position;
+        me.LocalEulerAngles = new Vector3(0, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0);
+        host.Step(2);
+        gm.gamePlayPanel!.moveJoystick!.InjectedDirection = new Vector2(0, 1);
+        host.Step(60 * 3);
+        gm.gamePlayPanel.moveJoystick.InjectedDirection = Vector2.Zero;
+        Assert.True(Vector3.Dot(me.Position - root.Position, normal) > 0.4f, $"shut in behind the leaf at {me.Position}");
+        Assert.True(Vector3.Dot(door.Owner.Position - root.Position, normal) > 0.3f, "the leaf did not give way");
+    }
+
+    public static TheoryData<string, float, float, float> Approaches()
+    {
+        var rows = new TheoryData<string, float, float, float>();
+        string[] doors = { "House/Bedroom/LivingDoor", "House/Bedroom/BathDoor", "House/Bathroom/LivingDoor", "House/GameRoom/LivingDoor", "House/LivingRoom/KitchenDoorLeft" };
+        foreach (var door in doors)
+            foreach (float side in new[] { 1f, -1f })
+                foreach (var (offset, yaw) in new[] { (0.45f, 0f), (-0.45f, 0f), (0.3f, 25f), (-0.3f, -25f), (0.35f, -20f), (-0.35f, 20f) })
+                    rows.Add(door, side, offset, yaw);
+        return rows;
+    }
+
+    /// <summary>Every doorway, from both sides, walked with full keys a hand's width off its middle and
+    /// at an angle: the walk ends on the far side.</summary>
+    [Theory]
+    [MemberData(nameof(Approaches))]
+    public void Every_doorway_is_walked_through_off_its_middle(string doorPath, float side, float offset, float yawOff)
+    {
+        var host = _game.Host;
+        host.Step(2);
+        var gm = GameManager.instance!;
+        var me = gm.player!.Owner;
+        var root = _game.Find(doorPath);
+        var door = _game.Find(doorPath + "/Hinge/Leaf").GetComponent<Door>()!;
+        Vector3 normal = root.Forward * side;
+        Vector3 along = root.Right;
+        Vector3 middle = root.Position;
+        // A double door's opening is the middle between its two leaves.
+        if (door.otherDoor != null && door.otherDoor != door) middle = (middle + door.otherDoor.rotateT!.Parent!.Position) * 0.5f;
+        Vector3 start = middle - normal * 1.8f + along * offset;
+        me.Position = new Vector3(start.X, me.Position.Y, start.Z);
+        float yaw = MathF.Atan2(normal.X, normal.Z) * 180f / MathF.PI + yawOff;
+        me.LocalEulerAngles = new Vector3(0, yaw, 0);
+        host.Step(2);
+        door.ChangeDoorState();
+        host.Step(60);
+
+        gm.gamePlayPanel!.moveJoystick!.InjectedDirection = new Vector2(0, 1);
+        float best = float.MinValue;
+        for (int i = 0; i < 60 * 3 && best < 0.7f; i++)
+        {
+            host.Step(1);
+            best = MathF.Max(best, Vector3.Dot(me.Position - middle, normal));
+        }
+        gm.gamePlayPanel.moveJoystick.InjectedDirection = Vector2.Zero;
+        Assert.True(best >= 0.7f, $"stopped at {me.Position}, {best:F2} m past the doorway");
+    }
 }
