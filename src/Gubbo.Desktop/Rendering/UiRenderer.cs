@@ -261,6 +261,7 @@ internal sealed class UiRenderer
 
     private void AddImage(SceneObject obj, PImage img, ScreenRect rect, float top, float alpha)
     {
+        if (!img.Showing) return;
         var col = img.Color;
         var button = obj.GetComponent<Button>();
         if (button != null && button.Enabled)

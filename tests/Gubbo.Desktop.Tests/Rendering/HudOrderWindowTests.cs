@@ -63,4 +63,24 @@ public sealed class HudOrderWindowTests : IDisposable
         Assert.Equal(0, Count(covered, White));
         Assert.Equal((X1 - X0) * (Y1 - Y0), Count(covered, c => c.R < 10 && c.G < 10 && c.B > 245));
     }
+
+    /// <summary>A speech bubble emptied while open (a mission change) stays open, as the story wants,
+    /// but shows no blank bar.</summary>
+    [Fact]
+    public void A_bubble_with_nothing_to_say_is_not_drawn()
+    {
+        var hud = _scene.Find("Hud")!;
+        var cover = TestRoom.Widget(_scene, "Cover", hud, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(700, 110));
+        cover.AddComponent<Image>().Color = new PColor(0, 0, 1);
+        var bubble = TestRoom.Widget(_scene, "Bubble", hud, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(700, 110));
+        var text = TestRoom.Widget(_scene, "Text", bubble, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Label>();
+        text.Color = new PColor(0, 0, 0);
+        var back = bubble.AddComponent<Image>();
+        back.Color = new PColor(1, 1, 1);
+        back.ShowWith = text;
+
+        Assert.Equal(0, Count(Shot("empty.png"), White));
+        text.Text = "a";
+        Assert.True(Count(Shot("said.png"), White) > 10000, "a bubble with text is not drawn");
+    }
 }

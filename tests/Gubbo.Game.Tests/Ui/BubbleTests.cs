@@ -114,4 +114,26 @@ public class BubbleTests
         f.Seconds(0.2f);
         Assert.False(hint.Owner.ActiveSelf);
     }
+
+    /// <summary>Each mission change empties the player's open bubble and leaves it open; the shipped
+    /// bubbles then show nothing (their backgrounds go with their texts).</summary>
+    [Fact]
+    public void A_bubble_emptied_at_a_mission_change_stays_open_but_shows_nothing()
+    {
+        using var p = new HudPlayer();
+        p.Frames(30);
+        var chat = p.Hud.playerChat!;
+        for (int i = 1; i <= 4; i++) p.Deliver(p.At($"House/Kitchen/Food{i}"), p.At("Pets/Gubbo/FoodCheck"));
+        p.Continue();
+        p.Frames(2);
+        Assert.Equal(TargetStage.Day1_Mession2, p.Gm.nowTarget);
+        Assert.True(chat.Owner.ActiveSelf);
+        Assert.Equal("", chat.chatText!.Text);
+        Assert.False(chat.Owner.GetComponent<Image>()!.Showing);
+        foreach (var path in new[] { "Pets/Gubbo/Bubble", "Pets/Zarodovav/Bubble", "Grown/GubboAdult/Bubble" })
+        {
+            var image = p.At(path).GetComponent<Image>()!;
+            Assert.Same(p.At(path + "/Text").GetComponent<Label>(), image.ShowWith);
+        }
+    }
 }
