@@ -68,7 +68,7 @@ public sealed class ClumsyBot : StoryBot
     {
         _keys = VirtualJoystick.EaseKeys(_keys, want, 1f / 60f);
         var stick = Hud.moveJoystick;
-        if (stick != null) stick.InjectedDirection = _keys;
+        if (stick != null) _host.Acts.Steer(stick, _keys);
     }
 
     private IEnumerator Stand()
@@ -78,7 +78,7 @@ public sealed class ClumsyBot : StoryBot
             Keys(Vector2.Zero);
             yield return null;
         }
-        if (Hud.moveJoystick != null) Hud.moveJoystick.InjectedDirection = Vector2.Zero;
+        if (Hud.moveJoystick != null) _host.Acts.Steer(Hud.moveJoystick, Vector2.Zero);
     }
 
     /// <summary>One frame of turning the view towards <paramref name="point"/>; true once it points there.</summary>
@@ -217,7 +217,7 @@ public sealed class ClumsyBot : StoryBot
             var dir = p - eye;
             float len = dir.Length();
             if (len > Hud.rayLong - 0.2f) continue;
-            if (!Scene.Physics.Raycast(new Ray(eye, dir / len), len + 0.5f, out var hit, hitTriggers: true, ignore: Me.Owner)
+            if (!_host.Acts.Raycast(Scene, new Ray(eye, dir / len), len + 0.5f, out var hit, hitTriggers: true, ignore: Me.Owner)
                 || hit.Collider == null || !Owns(target, hit.Collider.Owner)) continue;
             if (Grid.Path(Me.Owner.Position, spot) == null) continue;
             return spot;

@@ -60,6 +60,13 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Nearest collider along the ray within <paramref name="maxDistance"/>; colliders on
     /// <paramref name="ignore"/> and its subtree are seen through (a camera inside its own body).</summary>
+    /// <summary>Brings the physics up to date with the scene now, as every query does first (a replay
+    /// repeats a tool's queries this way, since the moment of that update shapes what follows).</summary>
+    public void Sync()
+    {
+        if (!_disposed) Flush();
+    }
+
     public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, bool hitTriggers = true, SceneObject? ignore = null)
     {
         hit = default;

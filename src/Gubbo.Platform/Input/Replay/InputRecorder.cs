@@ -7,12 +7,12 @@ namespace Gubbo.Platform;
 /// change, each with the index of the frame it happened in. Steady input writes nothing.</summary>
 /// <remarks>Lines: <c>STEP screen W H</c>, <c>STEP capture 0|1</c>, <c>STEP hold|release|press ACTION</c>,
 /// <c>STEP look X Y</c>, <c>STEP move X Y</c>, <c>STEP pad 0|1</c>, <c>STEP key NAME</c> (a key given to the game while it waits for one), <c>STEP touch ID X Y</c>, <c>STEP lift ID</c> (before the frame), and
-/// <c>STEP click|place|turn [X Y Z] PATH</c> (after it); <c>end STEPS</c> closes the file.</remarks>
+/// <c>STEP click|place|turn|steer [X Y Z] PATH</c>, <c>STEP sync</c> (after it); <c>end STEPS</c> closes the file.</remarks>
 public sealed class InputRecorder : IInputTap
 {
     internal const string ScreenWord = "screen", CaptureWord = "capture", HoldWord = "hold", ReleaseWord = "release",
         PressWord = "press", LookWord = "look", MoveWord = "move", PadWord = "pad", KeyWord = "key", TouchWord = "touch", LiftWord = "lift",
-        ClickWord = "click", PlaceWord = "place", TurnWord = "turn", EndWord = "end";
+        ClickWord = "click", PlaceWord = "place", TurnWord = "turn", SteerWord = "steer", SyncWord = "sync", EndWord = "end";
 
     private readonly TextWriter _out;
     private readonly IReadOnlyList<string> _names;
@@ -27,6 +27,9 @@ public sealed class InputRecorder : IInputTap
     internal static readonly string[] KeyNames = Enum.GetNames<InputKey>();
     private int _step = -1;
     private bool _finished;
+    // Lines written so far, and how many there were at the last sync line (and in which frame).
+    private long _lines, _linesAtSync = -1;
+    private int _syncStep = -2;
 
     /// <param name="actionNames">the game's action names by number, as the lines name them</param>
     public InputRecorder(TextWriter output, RecordingHeader header, IReadOnlyList<string> actionNames, GameLog? log = null)
@@ -152,8 +155,20 @@ public sealed class InputRecorder : IInputTap
         return null;
     }
 
+    /// <summary>A tool brought the physics up to date (a query); another with nothing done since in the
+    /// same frame changes nothing and is not written.</summary>
+    internal void Sync()
+    {
+        if (_linesAtSync == _lines && _syncStep == _step) return;
+        Begin(_step, SyncWord);
+        _out.WriteLine();
+        _linesAtSync = _lines;
+        _syncStep = _step;
+    }
+
     private void Begin(int step, string word)
     {
+        _lines++;
         step.TryFormat(_number, out int n, default, CultureInfo.InvariantCulture);
         _out.Write(_number, 0, n);
         _out.Write(' ');

@@ -7,7 +7,7 @@ namespace Gubbo.Platform;
 /// the devices' part, after it the tool acts, so the run goes exactly as it went.</summary>
 public sealed class InputReplay : IInputTap
 {
-    private enum Kind { Screen, Capture, Pad, Hold, Release, Press, Look, Move, Key, Touch, Lift, Click, Place, Turn }
+    private enum Kind { Screen, Capture, Pad, Hold, Release, Press, Look, Move, Key, Touch, Lift, Click, Place, Turn, Steer, Sync }
 
     private readonly record struct Entry(int Step, Kind Kind, int Line, int A, int B, Vector3 V, string? Path);
 
@@ -127,6 +127,8 @@ public sealed class InputReplay : IInputTap
                 InputRecorder.ClickWord => new(step, Kind.Click, i, 0, 0, default, Rest(line, 2)),
                 InputRecorder.PlaceWord => new(step, Kind.Place, i, 0, 0, new Vector3(Float(2), Float(3), Float(4)), Rest(line, 5)),
                 InputRecorder.TurnWord => new(step, Kind.Turn, i, 0, 0, new Vector3(Float(2), Float(3), Float(4)), Rest(line, 5)),
+                InputRecorder.SyncWord => new(step, Kind.Sync, i, 0, 0, default, null),
+                InputRecorder.SteerWord => new(step, Kind.Steer, i, 0, 0, new Vector3(Float(2), Float(3), Float(4)), Rest(line, 5)),
                 _ => throw Fault(i, $"damaged: '{Shown(word)}' is not an input"),
             };
             entries.Add(entry);
@@ -224,6 +226,11 @@ public sealed class InputReplay : IInputTap
     private void Apply(GameHost host, Entry e)
     {
         if (e.Kind < Kind.Click) return;
+        if (e.Kind == Kind.Sync)
+        {
+            host.Scene?.Physics.Sync();
+            return;
+        }
         var target = host.Scene?.Find(e.Path!);
         if (target == null)
             throw new ReplayException(_file, e.Line + 1, $"the game went another way: there is no {e.Path} in scene {host.Scene?.Name} at step {e.Step}");
@@ -236,6 +243,11 @@ public sealed class InputReplay : IInputTap
                 break;
             case Kind.Place: host.Acts.Place(target, e.V); break;
             case Kind.Turn: host.Acts.Turn(target, e.V); break;
+            case Kind.Steer:
+                var stick = target.GetComponent<VirtualJoystick>()
+                    ?? throw new ReplayException(_file, e.Line + 1, $"the game went another way: {e.Path} is no stick");
+                host.Acts.Steer(stick, new Vector2(e.V.X, e.V.Y));
+                break;
         }
     }
 }
