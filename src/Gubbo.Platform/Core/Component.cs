@@ -110,7 +110,8 @@ public abstract class Component
 
     /// <summary>The per-frame callbacks this component's class overrides, so that a frame visits only
     /// the components with work in them.</summary>
-    internal ComponentCallbacks Callbacks => CallbackTable.Of(GetType());
+    internal ComponentCallbacks Callbacks => _callbacks ??= CallbackTable.Of(GetType());
+    private ComponentCallbacks? _callbacks;
 
     // ---- timed sequences and delayed calls ----
 
@@ -160,6 +161,7 @@ internal enum ComponentCallbacks
     Start = 1,
     Update = 2,
     FixedUpdate = 4,
+    Collision = 8,
 }
 
 internal static class CallbackTable
@@ -174,16 +176,18 @@ internal static class CallbackTable
         if (Overrides(type, "Start")) result |= ComponentCallbacks.Start;
         if (Overrides(type, "Update")) result |= ComponentCallbacks.Update;
         if (Overrides(type, "FixedUpdate")) result |= ComponentCallbacks.FixedUpdate;
+        if (Overrides(type, "OnCollisionEnter", typeof(Collision)) || Overrides(type, "OnCollisionStay", typeof(Collision)))
+            result |= ComponentCallbacks.Collision;
         return result;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
         const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance
             | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
-            var m = t.GetMethod(name, flags | System.Reflection.BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            var m = t.GetMethod(name, flags | System.Reflection.BindingFlags.DeclaredOnly, parameters);
             if (m != null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
         }
         return false;

@@ -187,11 +187,22 @@ public sealed partial class PhysicsWorld
         if (body != null && body.Owner != obj) _events.Add(new PhysicsEvent(kind, body.Owner, other));
     }
 
-    // Contact events go to each side's body object (the collider's own object when it has no body).
+    // Contact events go to each side's body object (the collider's own object when it has no body),
+    // when something there listens: a resting pile has thousands of contacts and nobody hearing them.
     private void QueueCollision(EventKind kind, Pair p)
     {
-        _events.Add(new PhysicsEvent(kind, p.A.AttachedBody?.Owner ?? p.A.Owner, p.B));
-        _events.Add(new PhysicsEvent(kind, p.B.AttachedBody?.Owner ?? p.B.Owner, p.A));
+        var a = p.A.AttachedBody?.Owner ?? p.A.Owner;
+        var b = p.B.AttachedBody?.Owner ?? p.B.Owner;
+        if (HearsCollisions(a)) _events.Add(new PhysicsEvent(kind, a, p.B));
+        if (HearsCollisions(b)) _events.Add(new PhysicsEvent(kind, b, p.A));
+    }
+
+    private static bool HearsCollisions(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if ((comps[i].Callbacks & ComponentCallbacks.Collision) != 0) return true;
+        return false;
     }
 
     private void Dispatch()
