@@ -172,11 +172,12 @@ internal sealed class DesktopInput
         return keys.ToArray();
     }
 
+    // The left button stays the pointer's (it clicks the boxes); the right one can be bound.
     private static InputKey PressedKey()
     {
         foreach (var (device, key) in Bindable)
             if (Raylib.IsKeyPressed(device)) return key;
-        return InputKey.None;
+        return Raylib.IsMouseButtonPressed(MouseButton.Right) ? InputKey.MouseRight : InputKey.None;
     }
 
     // A click on the look area, or on anything under it in the HUD, rather than on a widget above it.

@@ -84,12 +84,19 @@ public class Player : Component
     }
 
     private bool _heldPulledIn;
+    private Catched? _shrunk;
+    private Vector3 _shrunkScale;
+    // The held thing's near side stays this far in front of the eye; where the room is too tight for
+    // it (a pet against a wall or a shut door) it is drawn smaller rather than around the camera.
+    private const float NearGap = 0.1f;
+    private const float MinHeldScale = 0.3f;
 
     /// <summary>The carried thing is drawn back towards the eye when a wall or a piece of furniture
     /// stands between the eye and the hold point, so it neither vanishes into the wall nor is thrown
-    /// from inside it.</summary>
+    /// from inside it; a thing too big for the room left is shrunk to fit in view.</summary>
     private void KeepHeldOutOfWalls()
     {
+        if (_shrunk != null && _shrunk != nowCatched) RestoreHeldScale();
         if (!nowCatched.Exists() || HeadCamera == null || catchTrans == null) { _heldPulledIn = false; return; }
         var item = nowCatched.Owner;
         Vector3 eye = HeadCamera.Position;
@@ -99,17 +106,37 @@ public class Player : Component
         if (len < 1e-3f) return;
         d /= len;
         float r = HeldRadius(nowCatched);
+        // Its own size, not the shrunk one of the last frame.
+        if (_shrunk == nowCatched && item.LocalScale.X > 1e-4f) r *= _shrunkScale.X / item.LocalScale.X;
         if (Scene.Physics.Raycast(new Ray(eye, d), len + r, out var hit, hitTriggers: false, ignore: Owner)
             && hit.Collider != null && !hit.Collider.Owner.IsDescendantOf(item))
         {
-            item.Position = eye + d * MathF.Max(0.12f, hit.Distance - r);
+            // Drawn a little larger than its collider (a pet's round body), hence the margin.
+            float drawn = r * 1.25f;
+            float scale = Math.Clamp((hit.Distance - NearGap) / (2f * drawn), MinHeldScale, 1f);
+            if (scale < 1f)
+            {
+                if (_shrunk == null) { _shrunk = nowCatched; _shrunkScale = item.LocalScale; }
+                item.LocalScale = _shrunkScale * scale;
+            }
+            else RestoreHeldScale();
+            item.Position = eye + d * MathF.Max(hit.Distance - r * scale, drawn * scale + NearGap);
             _heldPulledIn = true;
         }
         else if (_heldPulledIn)
         {
+            RestoreHeldScale();
             item.SetLocalPose(nowCatched.localpos, MathX.FromEuler(nowCatched.localrot));
             _heldPulledIn = false;
         }
+    }
+
+    /// <summary>A thing shrunk to fit in view gets its own size back (before it is thrown or let go).</summary>
+    private void RestoreHeldScale()
+    {
+        if (_shrunk == null) return;
+        if (_shrunk.IsAlive && _shrunk.Owner.IsAlive) _shrunk.Owner.LocalScale = _shrunkScale;
+        _shrunk = null;
     }
 
     private static float HeldRadius(Catched item)
@@ -233,6 +260,7 @@ public class Player : Component
             Log.Error("手里没道具");
             return;
         }
+        RestoreHeldScale();
         var gm = GameManager.instance;
         SetCatchLabel(gm, LocalizationManager.Zh("catch.grab"));
         var item = nowCatched;

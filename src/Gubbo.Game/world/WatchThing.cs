@@ -10,6 +10,9 @@ public class WatchThing : Component
     public bool alwaysFind;
     public bool onlyWatch;
     public TargetStage targetMession;
+    /// <summary>What the player says when the spot is found (empty: nothing). A remark in the player's
+    /// bubble, not a hint panel: closing a hint would count as a mission step of its own.</summary>
+    public string sayStr = "";
 
     /// <summary>A click now does something.</summary>
     public bool Usable
@@ -28,6 +31,8 @@ public class WatchThing : Component
         if (showHint != null) showHint.SetActive(true);
         if (alwaysFind) return;
         alwaysFind = true;
+        if (sayStr.Length > 0 && gm.gamePlayPanel.Exists() && gm.gamePlayPanel.playerChat.Exists())
+            gm.gamePlayPanel.playerChat.OpenChatBox(sayStr);
         gm.TryDoMession();
     }
 }

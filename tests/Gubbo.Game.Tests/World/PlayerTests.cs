@@ -171,6 +171,53 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(_w.Player.catchTrans!.Position.Z, apple.Owner.Position.Z, 3);
     }
 
+    /// <summary>A big carried thing (the pet) close to a wall or a shut door: it is drawn smaller, wholly
+    /// in front of the eye and of the wall, instead of around the camera; it is its own size again once
+    /// there is room, and when thrown.</summary>
+    [Theory]
+    [InlineData(0.35f, true)]
+    [InlineData(0.6f, true)]
+    [InlineData(0.6f, false)]
+    public void A_big_carried_thing_near_a_wall_shrinks_to_stay_in_view(float wallAt, bool roomAgain)
+    {
+        var wall = _w.T.Obj("Wall");
+        wall.Position = new Vector3(0, 50.6f, wallAt + 0.05f);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(3f, 3f, 0.1f);
+        var o = _w.T.Obj("Pet");
+        o.Position = new Vector3(5, 50, 5);
+        var rb = o.AddComponent<RigidBody>();
+        var size = new BoxCollider { Size = new Vector3(0.7f, 0.7f, 0.7f) };
+        o.AddComponent(size);
+        var pet = o.AddComponent<Catched>();
+        pet.rigd = rb;
+        pet.localpos = new Vector3(0, -0.1f, 0.35f);
+        _w.HoverPlayer(new Vector3(0, 50, 0));
+        _w.Begin();
+        _w.Frames(1);
+        _w.Player.Catched(pet);
+        _w.Frames(2);
+        Vector3 eye = _w.Player.HeadCamera!.Position;
+        float radius = 0.35f * 1.25f * pet.Owner.LocalScale.X;
+        float dist = Vector3.Distance(pet.Owner.Position, eye);
+        Assert.True(pet.Owner.LocalScale.X < 1f, $"not shrunk {pet.Owner.LocalScale} at {pet.Owner.Position} eye {eye}");
+        Assert.True(dist - radius >= 0.09f, $"the eye is {dist - radius:F2} m from the pet's near side");
+        Assert.True(pet.Owner.Position.Z + radius * 0.8f <= wallAt + 0.01f, $"the pet at z {pet.Owner.Position.Z} reaches into the wall at {wallAt}");
+
+        if (roomAgain)
+        {
+            box.Enabled = false;
+            _w.Frames(2);
+            Assert.Equal(Vector3.One, pet.Owner.LocalScale);
+            Assert.Equal(_w.Player.catchTrans!.TransformPoint(pet.localpos).Z, pet.Owner.Position.Z, 3);
+        }
+        else
+        {
+            _w.Player.ThrowProp();
+            Assert.Equal(Vector3.One, pet.Owner.LocalScale);
+        }
+    }
+
     [Fact]
     public void A_sideways_push_from_a_bump_does_not_carry_on_as_a_drift()
     {
