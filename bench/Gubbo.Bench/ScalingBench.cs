@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Gubbo.Desktop;
 using Gubbo.Game;
@@ -13,7 +12,7 @@ namespace Gubbo.Bench;
 /// made of more copies of the house and of extra falling toy cubes, all from the shipped prefabs.
 /// <c>dotnet run -c Release --project bench/Gubbo.Bench -- scaling [FRAMES]</c>. Prints, per scene,
 /// the headless frame (main-thread CPU of game logic and physics, the player pacing the bedroom) and,
-/// when a display is there, the window's prepare step (scene walk, culling, vertices), each as a median over rounds and
+/// when a display is there, the main-thread CPU of the window's prepare step (scene walk, culling, vertices), each as a median over rounds and
 /// as a ratio to the shipped scene, plus managed bytes per frame. Scenes with props are measured once
 /// every prop has come to rest; the time that took is printed too.
 /// Targets: 10 houses ≤ 1.3×, +1000 props ≤ 3× (asleep within 10 s), 0 B per frame.</summary>
@@ -210,6 +209,7 @@ internal static class ScalingBench
         using var window = GameWindow.Open(game.Host, options, uncapped: true);
         if (window == null) return;
         window.FixedStep = true;
+        window.Timings.MeasureCpu = true;
         for (int v = 0; v < Variants.Length; v++)
         {
             var r = results[v];
@@ -236,7 +236,7 @@ internal static class ScalingBench
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < count; i++) Step();
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0 - timings.GameBytes;
-                perRound[round] = FrameTimings.Milliseconds(timings.Walk, count) * 1000.0;
+                perRound[round] = timings.WalkCpu / count;
             }
             window.Present();
             r.Prepare = Median(perRound);
@@ -265,24 +265,5 @@ internal static class ScalingBench
             output.WriteLine($"| {Variants[i].Name} | {r.Objects} / {r.Shapes} / {r.Bodies} | {r.Headless:0.0} | ×{r.Headless / b.Headless:0.00} | {prepare} | {bytes} | {asleep} |");
         }
         if (!window) output.WriteLine("(no DISPLAY: the window's prepare step was not measured)");
-    }
-}
-
-/// <summary>CPU time of the calling thread (Linux), so that other processes on a busy machine do not count.</summary>
-internal static class ThreadCpu
-{
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec { public long Seconds, Nanoseconds; }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    private const int ThreadCpuClock = 3;
-
-    public static double Microseconds()
-    {
-        if (!OperatingSystem.IsLinux()) return Stopwatch.GetTimestamp() * 1e6 / Stopwatch.Frequency;
-        ClockGetTime(ThreadCpuClock, out var t);
-        return t.Seconds * 1e6 + t.Nanoseconds / 1e3;
     }
 }

@@ -8,7 +8,16 @@ internal sealed class FrameTimings
 {
     public long Game, Draw, Present, Walk, World, Batch, Pictures, Zones, GameBytes;
 
-    public void Reset() => Game = Draw = Present = Walk = World = Batch = Pictures = Zones = GameBytes = 0;
+    /// <summary>On: <see cref="WalkCpu"/> sums the main thread's CPU time in the prepare step, in µs
+    /// (benchmarks on a busy machine; it costs two system calls a frame).</summary>
+    public bool MeasureCpu;
+    public double WalkCpu;
+
+    public void Reset()
+    {
+        Game = Draw = Present = Walk = World = Batch = Pictures = Zones = GameBytes = 0;
+        WalkCpu = 0;
+    }
 
     public static double Milliseconds(long ticks, int frames) => ticks * 1000.0 / Stopwatch.Frequency / frames;
 

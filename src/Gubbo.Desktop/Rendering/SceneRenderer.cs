@@ -157,14 +157,16 @@ internal sealed class SceneRenderer : IDisposable
                 break;
         }
         DrawnShapes++;
+        var batch = chain.For(count);
+        if (batch.Keep(r, key, zone, _zones.Version, count, indices)) return;
+        int walkedZone = zone;
         var world = Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation)
                     * Matrix4x4.CreateTranslation(pose.Position);
         var center = r.Offset == Vector3.Zero ? pose.Position : Vector3.Transform(r.Offset, world);
         var extent = r.Shape == ShapeKind.Plane ? new Vector3(size.X, 0, size.Z) : size;
         float radius = 0.5f * (extent * pose.Scale).Length();
         if (zone >= 0) zone = _zones.Contain(zone, center, WorldHalf(r.Shape, size, world));
-        var batch = chain.For(count);
-        if (!batch.Next(r, key, center, radius, zone, count, indices)) return;
+        if (!batch.Next(r, key, center, radius, zone, walkedZone, _zones.Version, count, indices)) return;
 
         var color = new RColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
         bool unlit = r.Unlit;

@@ -3,8 +3,7 @@ using Gubbo.Platform;
 
 namespace Gubbo.Desktop;
 
-/// <summary>A world pose computed top-down in one pass (cheaper than asking every object for its world
-/// pose, which walks up the tree each time).</summary>
+/// <summary>An object's world pose as the renderer uses it.</summary>
 internal struct WorldPose
 {
     public Vector3 Position;
@@ -39,28 +38,19 @@ internal sealed class SceneWalk
         ScreenCanvases.Clear();
         Zones.Clear();
         Light = null;
-        var root = new WorldPose { Position = Vector3.Zero, Rotation = Quaternion.Identity, Scale = Vector3.One };
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], root, true, -1);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], -1);
         SortCanvases();
     }
 
-    private void Walk(SceneObject obj, in WorldPose parent, bool isRoot, int zone)
+    private void Walk(SceneObject obj, int zone)
     {
         if (!obj.ActiveSelf || !obj.IsAlive) return;
+        // The object keeps its world pose until it or something above it moves.
         WorldPose pose;
-        if (isRoot)
-        {
-            pose.Position = obj.LocalPosition;
-            pose.Rotation = obj.LocalRotation;
-            pose.Scale = obj.LocalScale;
-        }
-        else
-        {
-            pose.Position = parent.Position + Vector3.Transform(obj.LocalPosition * parent.Scale, parent.Rotation);
-            pose.Rotation = parent.Rotation * obj.LocalRotation;
-            pose.Scale = parent.Scale * obj.LocalScale;
-        }
+        pose.Position = obj.Position;
+        pose.Rotation = obj.Rotation;
+        pose.Scale = obj.LossyScale;
         var comps = obj.Components;
         // The zone comes first so that the object's own renderers belong to it.
         for (int i = 0; i < comps.Count; i++)
@@ -87,7 +77,7 @@ internal sealed class SceneWalk
             }
         }
         var kids = obj.Children;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i], pose, false, zone);
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i], zone);
     }
 
     // Stable insertion sort by sort order: ties keep scene order, and nothing is allocated.

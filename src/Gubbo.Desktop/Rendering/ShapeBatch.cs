@@ -24,6 +24,9 @@ internal sealed unsafe class ShapeBatch : IDisposable
         public float Radius;
         /// <summary>Visibility zone the shape is left out with, or -1.</summary>
         public int Zone;
+        /// <summary>What <see cref="Zone"/> was worked out from: the zone the walk found the shape in,
+        /// and the version of the zones' boxes.</summary>
+        public int WalkedZone, ZonesVersion;
         public int Start, Count, IndexStart, IndexCount;
         /// <summary>The templates written into the slot, in <c>_parts</c>; used when one of them has
         /// coarser levels of detail to choose from.</summary>
@@ -69,7 +72,23 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     /// <summary>Claims the next slot for a shape; true when its vertices must be written now with
     /// <see cref="Add"/>.</summary>
-    public bool Next(object owner, in ShapeKey key, Vector3 center, float radius, int zone, int vertexCount, int indexCount)
+    /// <summary>Takes the next slot as it stands when it holds this shape, unchanged, found in the same
+    /// zone: a shape that has not moved costs no bounds or matrices. False when <see cref="Next"/> must
+    /// be called.</summary>
+    public bool Keep(object owner, in ShapeKey key, int walkedZone, int zonesVersion, int vertexCount, int indexCount)
+    {
+        if (_cursor >= _slotCount) return false;
+        ref var slot = ref _slots[_cursor];
+        if (!ReferenceEquals(slot.Owner, owner) || slot.Start != _count || slot.Count != vertexCount
+            || slot.IndexStart != _indexCount || slot.IndexCount != indexCount || slot.WalkedZone != walkedZone
+            || slot.ZonesVersion != zonesVersion || slot.Key != key) return false;
+        _count += vertexCount;
+        _indexCount += indexCount;
+        _cursor++;
+        return true;
+    }
+
+    public bool Next(object owner, in ShapeKey key, Vector3 center, float radius, int zone, int walkedZone, int zonesVersion, int vertexCount, int indexCount)
     {
         int start = _count, istart = _indexCount;
         _count += vertexCount;
@@ -82,6 +101,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
             {
                 _cursor++;
                 slot.Zone = zone;
+                slot.WalkedZone = walkedZone;
+                slot.ZonesVersion = zonesVersion;
                 if (slot.Key == key) return false;
                 slot.Key = key;
                 slot.Center = center;
@@ -98,7 +119,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
         _lastSeen = -1;
         _partCount = _slotCount > 0 ? _slots[_slotCount - 1].PartStart + _slots[_slotCount - 1].PartCount : 0;
-        _slots[_slotCount++] = new Slot { Owner = owner, Key = key, Center = center, Radius = radius, Zone = zone, Start = start, Count = vertexCount, IndexStart = istart, IndexCount = indexCount, PartStart = _partCount };
+        _slots[_slotCount++] = new Slot { Owner = owner, Key = key, Center = center, Radius = radius, Zone = zone, WalkedZone = walkedZone, ZonesVersion = zonesVersion, Start = start, Count = vertexCount, IndexStart = istart, IndexCount = indexCount, PartStart = _partCount };
         _recordParts = true;
         _cursor++;
         if (_count > _capacity || _indexCount > _indexCapacity)

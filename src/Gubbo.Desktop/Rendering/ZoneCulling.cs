@@ -44,6 +44,8 @@ internal sealed class ZoneCulling
     public bool[] Visible => _visible;
     public int ZoneCount => _zones.Count;
     public int Rays { get; private set; }
+    /// <summary>Changes whenever a zone's box may have changed, so what was worked out from the boxes is redone.</summary>
+    public int Version { get; private set; }
 
     public void Update(Scene scene, SceneWalk walk, Vector3 eye, in Frustum frustum)
     {
@@ -51,14 +53,17 @@ internal sealed class ZoneCulling
         _frame++;
         var zones = walk.Zones;
         if (_visible.Length < zones.Count) _visible = new bool[Math.Max(zones.Count, _visible.Length * 2)];
-        if (_zones.Count > zones.Count) _zones.RemoveRange(zones.Count, _zones.Count - zones.Count);
+        if (_zones.Count > zones.Count) { _zones.RemoveRange(zones.Count, _zones.Count - zones.Count); Version++; }
         float now = scene.Host.Time.SceneTime;
         for (int i = 0; i < zones.Count; i++)
         {
             BoxOf(zones[i], out var min, out var max);
-            if (i == _zones.Count) _zones.Add(Build(scene.Physics, zones[i].Item, min, max));
+            if (i == _zones.Count) { _zones.Add(Build(scene.Physics, zones[i].Item, min, max)); Version++; }
             else if (!ReferenceEquals(_zones[i].Source, zones[i].Item) || _zones[i].Min != min || _zones[i].Max != max)
+            {
                 _zones[i] = Build(scene.Physics, zones[i].Item, min, max);
+                Version++;
+            }
             var z = _zones[i];
             if (z.LastSeen > now) z.LastSeen = float.NegativeInfinity;
             bool held = now - z.LastSeen < HoldSeconds;

@@ -195,7 +195,9 @@ internal sealed class GameWindow : IDisposable
             _audio.Prune();
         }
         long t1 = Stopwatch.GetTimestamp();
+        double c1 = _timings.MeasureCpu ? ThreadCpu.Microseconds() : 0;
         var cam = Prepare();
+        if (_timings.MeasureCpu) _timings.WalkCpu += ThreadCpu.Microseconds() - c1;
         long t2 = Stopwatch.GetTimestamp();
         Present();
         long t3 = Stopwatch.GetTimestamp();
