@@ -177,6 +177,18 @@ public sealed class HudInput : Component, IInputHandler
             if (_fingerDown) input.ReleaseTouch(LookFinger);
             _fingerDown = false;
             _wasCaptured = false;
+            hud!.DropMouseLook();
+            return;
+        }
+        if (input.PointerCaptured)
+        {
+            // The captured mouse turns the view by all it moved at the next physics step: a flick turns
+            // all the way and the view stops when the mouse stops. The look area would hold a fast
+            // flick to its full speed and let it run on.
+            if (_fingerDown) input.ReleaseTouch(LookFinger);
+            _fingerDown = false;
+            _wasCaptured = false;
+            hud!.AddMouseLook(input.Actions.Look / LookJoystick.FullSpeedPixels);
             return;
         }
         if (!_wasCaptured) _carry = Vector2.Zero;

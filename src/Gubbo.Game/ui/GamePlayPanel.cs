@@ -227,8 +227,18 @@ public class GamePlayPanel : Component
         var player = Manager?.player;
         if (player == null) return;
         player.PlayerMove(moveJoystick != null ? moveJoystick.Direction : Vector2.Zero);
-        player.PlayerRotate(rotJoystick != null ? rotJoystick.Direction : Vector2.Zero);
+        Vector2 look = (rotJoystick != null ? rotJoystick.Direction : Vector2.Zero) + _mouseLook;
+        _mouseLook = Vector2.Zero;
+        player.PlayerRotate(look);
     }
+
+    private Vector2 _mouseLook;
+
+    /// <summary>The captured mouse's motion, in look-input units, turned in full at the next physics step.</summary>
+    internal void AddMouseLook(Vector2 look) => _mouseLook += look;
+
+    /// <summary>The view is not free to turn (a page, a pause): motion meanwhile is not kept for later.</summary>
+    internal void DropMouseLook() => _mouseLook = Vector2.Zero;
 
     // ---- catch button ----
 

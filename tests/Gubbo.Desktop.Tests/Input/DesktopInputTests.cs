@@ -163,17 +163,20 @@ public sealed class DesktopInputTests : IDisposable
         float total = (body.EulerAngles.Y - yaw + 720f) % 360f;
         Assert.Equal(60 * 0.8f * player.roateSpeed % 360f, total, 0);
 
-        // A quick flick, 40 px a frame, goes past the look area's full speed: it turns all the way,
-        // finishing a moment after the mouse stops.
+        // A quick flick, 40 px a frame and more than a touch drag turns at full speed: it turns all
+        // the way, and the view stops when the mouse stops.
         yaw = body.EulerAngles.Y;
         for (int i = 0; i < 10; i++)
         {
             Xdo("mousemove_relative", "--", "40", "0");
             Steps(1);
         }
-        Steps(90);
+        Steps(4);
         total = (body.EulerAngles.Y - yaw + 720f) % 360f;
         Assert.Equal(400 / LookJoystick.FullSpeedPixels * player.roateSpeed % 360f, total, 0);
+        float stopped = body.EulerAngles.Y;
+        Steps(30);
+        Assert.Equal(stopped, body.EulerAngles.Y, 2);
 
         // While captured the button is the bound use action, not a touch.
         Xdo("mousedown", "1");
