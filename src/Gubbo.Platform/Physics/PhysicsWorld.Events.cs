@@ -92,23 +92,38 @@ public sealed partial class PhysicsWorld
         return !cs.Body.IsStatic && cs.Body.Body.IsActive && cs.Body.WasActive;
     }
 
+    // The pair each contact slot held last step: a contact that lasts (a resting pile has thousands)
+    // finds its pair again without three lookups.
+    private (ulong Key1, ulong Key2, Pair? Pair, long PairKey)[] _contactSlots = new (ulong, ulong, Pair?, long)[64];
+
     private void UpdateContacts()
     {
         var data = _world.RawData.Contacts;
+        if (_contactSlots.Length < data.Length) Array.Resize(ref _contactSlots, Math.Max(data.Length, _contactSlots.Length * 2));
         for (int i = 0; i < data.Length; i++)
         {
             ref var cd = ref data[i];
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            ref var slot = ref _contactSlots[i];
+            var p = slot.Pair;
+            if (p != null && slot.Key1 == cd.Key.Key1 && slot.Key2 == cd.Key.Key2 && p.Key == slot.PairKey
+                && Current(p.A, cd.Key.Key1) && Current(p.B, cd.Key.Key2))
+            {
+                p.Seen = _stepIndex;
+                continue;
+            }
             if (!_byShapeId.TryGetValue(cd.Key.Key1, out var a) || !_byShapeId.TryGetValue(cd.Key.Key2, out var b)) continue;
             if (a.State == null || b.State == null || a.IsTrigger || b.IsTrigger) continue;
             long key = PairKey(a.State, b.State);
-            if (!_contactIndex.TryGetValue(key, out var p))
+            if (!_contactIndex.TryGetValue(key, out p))
             {
                 p = NewPair(a, b, key);
                 _contactIndex.Add(key, p);
                 _contacts.Add(p);
             }
             p.Seen = _stepIndex;
+            // Only a pair whose sides are in the order of the contact's shapes can be found again by them.
+            slot = p.A == a ? (cd.Key.Key1, cd.Key.Key2, p, key) : default;
         }
         int keep = 0;
         for (int i = 0; i < _contacts.Count; i++)
@@ -129,6 +144,10 @@ public sealed partial class PhysicsWorld
         }
         _contacts.RemoveRange(keep, _contacts.Count - keep);
     }
+
+    // The collider still owns this shape as a solid part of the simulation (what the lookups would find).
+    private static bool Current(Collider? c, ulong shapeId) =>
+        c is { State: { Shape: { } shape } } && shape.ShapeId == shapeId && !c.IsTrigger;
 
     private void Release(Pair p, Dictionary<long, Pair> index)
     {
