@@ -89,7 +89,8 @@ public class Player : Component
     // The held thing's near side stays this far in front of the eye; where the room is too tight for
     // it (a pet against a wall or a shut door) it is drawn smaller rather than around the camera.
     private const float NearGap = 0.1f;
-    private const float MinHeldScale = 0.3f;
+    private const float MinHeldScale = 0.15f;
+    private const float HeldLook = 0.4f;
 
     /// <summary>The carried thing is drawn back towards the eye when a wall or a piece of furniture
     /// stands between the eye and the hold point, so it neither vanishes into the wall nor is thrown
@@ -113,7 +114,11 @@ public class Player : Component
         {
             // Drawn a little larger than its collider (a pet's round body), hence the margin.
             float drawn = r * 1.25f;
-            float scale = Math.Clamp((hit.Distance - NearGap) / (2f * drawn), MinHeldScale, 1f);
+            // Small enough to lie wholly in front of the eye, and to look no bigger than when held
+            // freely (its radius about 0.4 of its distance).
+            float fit = (hit.Distance - NearGap) / (2f * drawn);
+            float look = drawn > 0.25f ? HeldLook * hit.Distance / (drawn + HeldLook * r) : 1f;
+            float scale = Math.Clamp(MathF.Min(fit, look), MinHeldScale, 1f);
             if (scale < 1f)
             {
                 if (_shrunk == null) { _shrunk = nowCatched; _shrunkScale = item.LocalScale; }
