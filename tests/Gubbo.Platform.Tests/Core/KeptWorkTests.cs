@@ -1,0 +1,119 @@
+using System.Numerics;
+using Gubbo.Platform.Tests.Physics;
+using Xunit;
+
+namespace Gubbo.Platform.Tests.Core;
+
+/// <summary>Work the engine keeps between frames (world poses, the lists a frame visits, contact pairs)
+/// must give what working it out afresh would.</summary>
+public class KeptWorkTests
+{
+    // The world pose composed from the local poses up the tree, independently of what objects keep.
+    private static (Vector3 Pos, Quaternion Rot, Vector3 Scale) Composed(SceneObject o)
+    {
+        if (o.Parent == null) return (o.LocalPosition, o.LocalRotation, o.LocalScale);
+        var (pp, pr, ps) = Composed(o.Parent);
+        return (pp + Vector3.Transform(o.LocalPosition * ps, pr), pr * o.LocalRotation, ps * o.LocalScale);
+    }
+
+    private static void Same(SceneObject o, string after)
+    {
+        var (pos, rot, scale) = Composed(o);
+        Assert.True(o.Position == pos && o.Rotation == rot && o.LossyScale == scale, $"{o.Name} after {after}: {o.Position} {o.Rotation} {o.LossyScale}, composed {pos} {rot} {scale}");
+    }
+
+    [Fact]
+    public void Kept_world_poses_follow_every_change_above_them()
+    {
+        using var ps = new PhysicsScene();
+        ps.Floor();
+        var carrier = ps.Box("Carrier", new Vector3(0, 3, 0));
+        var arm = ps.Obj("Arm", Vector3.Zero, carrier);
+        arm.LocalPosition = new Vector3(0.5f, 0.2f, 0);
+        var hand = ps.Obj("Hand", Vector3.Zero, arm);
+        hand.LocalPosition = new Vector3(0, 0, 0.3f);
+        var other = ps.Obj("Other", new Vector3(4, 1, 0));
+        ps.Begin();
+        Same(hand, "loading");
+        var changes = new (string Name, Action Do)[]
+        {
+            ("a parent turned", () => arm.LocalEulerAngles = new Vector3(0, 40, 10)),
+            ("a grandparent scaled", () => carrier.LocalScale = new Vector3(2, 1, 1)),
+            ("a fall under physics", () => ps.Steps(30)),
+            ("a move into another parent", () => hand.SetParent(other)),
+            ("the new parent moved", () => other.Position = new Vector3(-2, 0, 1)),
+            ("its own pose set", () => hand.SetLocalPose(new Vector3(1, 1, 1), Quaternion.CreateFromYawPitchRoll(1, 0, 0))),
+            ("a copy of its parent", () => hand = ps.Scene.Instantiate(other, carrier).GetChild(0)),
+            ("more steps", () => ps.Steps(10)),
+        };
+        foreach (var (name, act) in changes)
+        {
+            hand.Position.ToString(); // read before the change, so a kept value exists to go stale
+            act();
+            Same(hand, name);
+            Same(arm, name);
+        }
+    }
+
+    private sealed class StartOnly : Component
+    {
+        public int Starts;
+        protected internal override void Start() => Starts++;
+    }
+
+    private sealed class FixedOnly : Component
+    {
+        public int Steps;
+        protected internal override void FixedUpdate() => Steps++;
+    }
+
+    private sealed class Waker : Component
+    {
+        public SceneObject? Target;
+        protected internal override void Update() => Target!.SetActive(true);
+    }
+
+    [Fact]
+    public void Components_without_Update_still_start_in_the_frame_they_wake_and_get_their_fixed_steps()
+    {
+        using var host = new TestHost();
+        var o = host.Obj("O");
+        var waker = o.AddComponent<Waker>();
+        var fixedOnly = o.AddComponent<FixedOnly>();
+        var later = host.Obj("Later");
+        later.SetActive(false);
+        var starter = later.AddComponent<StartOnly>();
+        waker.Target = later;
+        var camera = host.Obj("Cam").AddComponent<Camera>();
+        host.Begin();
+        host.Frames(1);
+        // Woken by an earlier Update, it starts in the same frame's update pass, as it always did.
+        Assert.Equal(1, starter.Starts);
+        host.Frames(10, 0.02f);
+        Assert.Equal(1, starter.Starts);
+        Assert.InRange(fixedOnly.Steps, 10, 11);
+        Assert.Same(camera, host.Scene.MainCamera);
+        camera.Owner.SetActive(false);
+        Assert.Null(host.Scene.MainCamera);
+    }
+
+    [Fact]
+    public void A_resting_body_keeps_its_contact_and_a_pile_without_listeners_sleeps_without_events()
+    {
+        using var ps = new PhysicsScene();
+        ps.Floor();
+        var box = ps.Box("Box", new Vector3(0, 0.6f, 0));
+        var rec = box.AddComponent<PhysicsRecorder>();
+        for (int i = 0; i < 20; i++) ps.Box("Pile" + i, new Vector3(3 + i % 5 * 1.1f, 0.6f + i / 5 * 1.05f, 0));
+        ps.Begin();
+        ps.Steps(300);
+        Assert.True(box.GetComponent<RigidBody>()!.IsSleeping, "the box fell asleep");
+        int stays = rec.Stays;
+        ps.Steps(10);
+        Assert.Equal(stays + 10, rec.Stays);
+        Assert.Equal(new[] { "hit Floor" }, rec.Events);
+        var pile = new List<RigidBody>();
+        ps.Scene.FindComponents(pile);
+        Assert.All(pile, b => Assert.True(b.IsSleeping, $"{b.Owner.Name} asleep"));
+    }
+}
