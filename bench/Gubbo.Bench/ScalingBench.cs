@@ -181,10 +181,7 @@ internal static class ScalingBench
         int frame = 0;
         void Step()
         {
-            frame++;
-            float dir = (frame / 120) % 2 == 0 ? 1f : -1f;
-            player.PlayerMove(new Vector2(0, 0.3f * dir));
-            player.PlayerRotate(new Vector2(0.2f, 0));
+            Pace(player, ++frame);
             game.Host.Frame(1f / 60f);
         }
         r.AsleepAfter = Settle(Step, game.Scene!, r);
@@ -221,10 +218,7 @@ internal static class ScalingBench
             int frame = 0;
             void Step(string? shot = null)
             {
-                frame++;
-                float dir = (frame / 120) % 2 == 0 ? 1f : -1f;
-                player.PlayerMove(new Vector2(0, 0.3f * dir));
-                player.PlayerRotate(new Vector2(0.2f, 0));
+                Pace(player, ++frame);
                 window.Step(1f / 60f, shot);
             }
             Settle(() => Step(), game.Scene!, new Result());
@@ -246,6 +240,15 @@ internal static class ScalingBench
             r.Prepare = Median(perRound);
             r.PrepareBytes = bytes / (frames / Rounds / 2 * Rounds);
         }
+    }
+
+    /// <summary>Up and down the bedroom, turning, so the look ray sweeps over fixtures (as in the game
+    /// frame benchmark).</summary>
+    private static void Pace(Player player, int frame)
+    {
+        float dir = (frame / 120) % 2 == 0 ? 1f : -1f;
+        player.PlayerMove(new Vector2(0, 0.3f * dir));
+        player.PlayerRotate(new Vector2(0.2f, 0));
     }
 
     private static double Median(double[] values)
