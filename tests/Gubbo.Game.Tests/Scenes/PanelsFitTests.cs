@@ -37,4 +37,29 @@ public sealed class PanelsFitTests
         }
         Assert.True(cut.Count == 0, $"cut off at {w}x{h}: " + string.Join("; ", cut));
     }
+
+    /// <summary>The name of what the crosshair rests on is never under the catch button or another
+    /// control, at any window size; the catch button lets the room show through it.</summary>
+    [Theory]
+    [InlineData(640, 480)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    public void The_name_under_the_crosshair_is_never_under_a_control(int w, int h)
+    {
+        using var game = new ShippedGameScene(seed: 1);
+        var input = game.Host.Host.Input;
+        input.ScreenWidth = w;
+        input.ScreenHeight = h;
+        game.Host.Step(1);
+        var hud = GameManager.instance!.gamePlayPanel!;
+        var name = hud.slightText!.Owner.GetComponent<RectTransform>()!.ScreenRect();
+        foreach (var control in new Component[] { hud.catchBtn!, hud.pauseBtn!, hud.gameHintBtn!, hud.messionListOff!, hud.moveJoystick! })
+        {
+            var r = control.Owner.GetComponent<RectTransform>()!.ScreenRect();
+            bool overlap = name.X < r.X + r.Width && r.X < name.X + name.Width && name.Y < r.Y + r.Height && r.Y < name.Y + name.Height;
+            Assert.False(overlap, $"{control.Owner.Name} covers the name at {w}x{h}");
+        }
+        Assert.True(hud.catchBtn!.Owner.GetComponent<Image>()!.Color.A <= 0.75f, "the catch button hides what lies behind it");
+    }
 }
