@@ -10,7 +10,8 @@ namespace Gubbo.Bench;
 
 /// <summary>How frame cost grows with the size of the world: the shipped game scene against scenes
 /// made of more copies of the house and of extra falling toy cubes, all from the shipped prefabs.
-/// <c>dotnet run -c Release --project bench/Gubbo.Bench -- scaling [FRAMES]</c>. Prints, per scene,
+/// <c>dotnet run -c Release --project bench/Gubbo.Bench -- scaling [FRAMES] [--shots DIR]</c> (with
+/// <c>--shots</c>, a PNG of each scene's last measured window frame, to compare pictures between builds). Prints, per scene,
 /// the headless frame (main-thread CPU of game logic and physics, the player pacing the bedroom) and,
 /// when a display is there, the main-thread CPU of the window's prepare step (scene walk, culling, vertices), each as a median over rounds and
 /// as a ratio to the shipped scene, plus managed bytes per frame. Scenes with props are measured once
@@ -49,6 +50,8 @@ internal static class ScalingBench
     public static int FromCommandLine(string[] args, TextWriter output)
     {
         int frames = args.Length > 1 && int.TryParse(args[1], out int n) && n >= Rounds ? n : 900;
+        int shotsAt = Array.IndexOf(args, "--shots");
+        string? shots = shotsAt > 0 && shotsAt + 1 < args.Length ? Path.GetFullPath(args[shotsAt + 1]) : null;
         string dir = Directory.CreateTempSubdirectory("gubbo-scaling-").FullName;
         try
         {
@@ -60,7 +63,7 @@ internal static class ScalingBench
             MeasureHeadless(game, Variants[0], frames, new Result());
             for (int i = 0; i < Variants.Length; i++) MeasureHeadless(game, Variants[i], frames, results[i]);
             bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-            if (window) MeasureWindow(game, frames, results);
+            if (window) MeasureWindow(game, frames, results, shots);
             Print(output, results, window);
             return 0;
         }
@@ -178,10 +181,7 @@ internal static class ScalingBench
         int frame = 0;
         void Step()
         {
-            frame++;
-            float dir = (frame / 120) % 2 == 0 ? 1f : -1f;
-            player.PlayerMove(new Vector2(0, 0.3f * dir));
-            player.PlayerRotate(new Vector2(0.2f, 0));
+            Pace(player, ++frame);
             game.Host.Frame(1f / 60f);
         }
         r.AsleepAfter = Settle(Step, game.Scene!, r);
@@ -202,7 +202,7 @@ internal static class ScalingBench
         r.HeadlessBytes = (double)bytes / (frames / Rounds * Rounds);
     }
 
-    private static void MeasureWindow(GameSession game, int frames, Result[] results)
+    private static void MeasureWindow(GameSession game, int frames, Result[] results, string? shots)
     {
         var options = CliOptions.Parse(["--size", "1280x720"], out _)!;
         Load(game, Variants[0], new Result());
@@ -216,15 +216,12 @@ internal static class ScalingBench
             Load(game, Variants[v], new Result());
             var player = GameManager.instance!.player!;
             int frame = 0;
-            void Step()
+            void Step(string? shot = null)
             {
-                frame++;
-                float dir = (frame / 120) % 2 == 0 ? 1f : -1f;
-                player.PlayerMove(new Vector2(0, 0.3f * dir));
-                player.PlayerRotate(new Vector2(0.2f, 0));
-                window.Step(1f / 60f);
+                Pace(player, ++frame);
+                window.Step(1f / 60f, shot);
             }
-            Settle(Step, game.Scene!, new Result());
+            Settle(() => Step(), game.Scene!, new Result());
             while (frame < WarmFrames) Step();
             var perRound = new double[Rounds];
             var timings = window.Timings;
@@ -238,10 +235,20 @@ internal static class ScalingBench
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0 - timings.GameBytes;
                 perRound[round] = timings.WalkCpu / count;
             }
+            if (shots != null) Step(Path.Combine(shots, Key(Variants[v]) + ".png"));
             window.Present();
             r.Prepare = Median(perRound);
             r.PrepareBytes = bytes / (frames / Rounds / 2 * Rounds);
         }
+    }
+
+    /// <summary>Up and down the bedroom, turning, so the look ray sweeps over fixtures (as in the game
+    /// frame benchmark).</summary>
+    private static void Pace(Player player, int frame)
+    {
+        float dir = (frame / 120) % 2 == 0 ? 1f : -1f;
+        player.PlayerMove(new Vector2(0, 0.3f * dir));
+        player.PlayerRotate(new Vector2(0.2f, 0));
     }
 
     private static double Median(double[] values)

@@ -40,6 +40,14 @@ public sealed class DoorwayWalkTests : IDisposable
         Assert.True(me.Position.X > -99.2f, $"stuck at {me.Position}");
     }
 
+    /// <summary>The started scene's player and the door at <paramref name="doorPath"/> (its frame and leaf).</summary>
+    private (GameManager Gm, SceneObject Me, SceneObject Root, Door Door) Doorway(string doorPath)
+    {
+        _game.Host.Step(2);
+        var gm = GameManager.instance!;
+        return (gm, gm.player!.Owner, _game.Find(doorPath), _game.Find(doorPath + "/Hinge/Leaf").GetComponent<Door>()!);
+    }
+
     /// <summary>A leaf last opened from the other side rests on the player's side; walking into it from
     /// the nook between the leaf and the wall pushes it through, so the player is never shut in.</summary>
     [Theory]
@@ -51,11 +59,7 @@ public sealed class DoorwayWalkTests : IDisposable
     public void A_leaf_resting_on_your_side_gives_way(string doorPath, float openFrom)
     {
         var host = _game.Host;
-        host.Step(2);
-        var gm = GameManager.instance!;
-        var me = gm.player!.Owner;
-        var root = _game.Find(doorPath);
-        var door = _game.Find(doorPath + "/Hinge/Leaf").GetComponent<Door>()!;
+        var (gm, me, root, door) = Doorway(doorPath);
         Vector3 normal = root.Forward * openFrom;
         Vector3 hinge = door.rotateT!.Position;
         Vector3 along = Vector3.Normalize(new Vector3(hinge.X - root.Position.X, 0, hinge.Z - root.Position.Z));
@@ -98,11 +102,7 @@ public sealed class DoorwayWalkTests : IDisposable
     public void Every_doorway_is_walked_through_off_its_middle(string doorPath, float side, float offset, float yawOff)
     {
         var host = _game.Host;
-        host.Step(2);
-        var gm = GameManager.instance!;
-        var me = gm.player!.Owner;
-        var root = _game.Find(doorPath);
-        var door = _game.Find(doorPath + "/Hinge/Leaf").GetComponent<Door>()!;
+        var (gm, me, root, door) = Doorway(doorPath);
         Vector3 normal = root.Forward * side;
         Vector3 along = root.Right;
         Vector3 middle = root.Position;
