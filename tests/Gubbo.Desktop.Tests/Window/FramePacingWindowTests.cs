@@ -45,14 +45,22 @@ public sealed class FramePacingWindowTests : IDisposable
     [Fact]
     public void With_time_to_spare_a_frame_is_shown_at_once_and_the_loop_waits_out_the_frame_time()
     {
-        _window.FrameTime = 0.05;
+        // A frame time far above what a frame costs here, even on a busy machine: there is time to spare.
+        const double frame = 0.25;
+        _window.FrameTime = frame;
+        var t = _window.Timings;
+        long work0 = t.Game + t.Draw + t.Present;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < 4; i++)
         {
             _window.Step(1f / 60f);
             Assert.False(_window.FramePending);
         }
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.19, 2.0);
+        double elapsed = clock.Elapsed.TotalSeconds;
+        double work = (t.Game + t.Draw + t.Present - work0) / (double)Stopwatch.Frequency;
+        // Each step lasts its frame time, the wait making up what the work left of it and no more: a
+        // missing or a doubled wait is a second off, however slow the machine.
+        Assert.InRange(elapsed, 4 * frame - 0.01, 4 * frame + work + 0.5);
     }
 
     [Fact]
