@@ -60,8 +60,9 @@ public sealed partial class PhysicsWorld
         return p;
     }
 
-    private void UpdateTriggers()
+    private void UpdateTriggers(int oldCount)
     {
+        SortNew(_triggers, oldCount);
         int keep = 0;
         for (int i = 0; i < _triggers.Count; i++)
         {
@@ -99,6 +100,7 @@ public sealed partial class PhysicsWorld
     private void UpdateContacts()
     {
         var data = _world.RawData.Contacts;
+        int oldCount = _contacts.Count;
         if (_contactSlots.Length < data.Length) Array.Resize(ref _contactSlots, Math.Max(data.Length, _contactSlots.Length * 2));
         for (int i = 0; i < data.Length; i++)
         {
@@ -125,6 +127,7 @@ public sealed partial class PhysicsWorld
             // Only a pair whose sides are in the order of the contact's shapes can be found again by them.
             slot = p.A == a ? (cd.Key.Key1, cd.Key.Key2, p, key) : default;
         }
+        SortNew(_contacts, oldCount);
         int keep = 0;
         for (int i = 0; i < _contacts.Count; i++)
         {
@@ -148,6 +151,19 @@ public sealed partial class PhysicsWorld
     // The collider still owns this shape as a solid part of the simulation (what the lookups would find).
     private static bool Current(Collider? c, ulong shapeId) =>
         c is { State: { Shape: { } shape } } && shape.ShapeId == shapeId && !c.IsTrigger;
+
+    // Pairs are found in the broad phase's order, which follows per-process hash codes: the pairs new
+    // this step go by their ids instead, so their events come in the same order in every run.
+    private static void SortNew(List<Pair> pairs, int from)
+    {
+        for (int i = from + 1; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            int j = i - 1;
+            for (; j >= from && pairs[j].Key > p.Key; j--) pairs[j + 1] = pairs[j];
+            pairs[j + 1] = p;
+        }
+    }
 
     private void Release(Pair p, Dictionary<long, Pair> index)
     {

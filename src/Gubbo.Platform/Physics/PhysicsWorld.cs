@@ -28,7 +28,10 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _world = new World { AllowDeactivation = true };
+        // The regular solver takes contacts in the broad phase's order, which follows hash codes that
+        // differ from one process to the next; this one solves each island sorted by shape ids, so a
+        // replay plays the same in any process.
+        _world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         _world.NarrowPhaseFilter = new TriggerFilter(this, _world.NarrowPhaseFilter);
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -49,10 +52,11 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.Gravity = Gravity;
         _stepIndex++;
         NoteFastBodies(dt);
+        int triggersBefore = _triggers.Count;
         _world.Step(dt, false);
         StopTunnelling();
         WriteBack();
-        UpdateTriggers();
+        UpdateTriggers(triggersBefore);
         UpdateContacts();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].WasActive = _bodies[i].Body.IsActive;
         Dispatch();
