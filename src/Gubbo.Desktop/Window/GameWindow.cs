@@ -63,7 +63,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Opens the window; null (after a log line) when no window can be opened.</summary>
     public static GameWindow? Open(GameHost host, CliOptions options, bool uncapped = false)
     {
-        if (!DisplayReachable(out string why))
+        if (!DisplayReachable(out string why, out var probe))
         {
             host.Log.Error($"window: cannot open a window: {why}");
             return null;
@@ -73,7 +73,7 @@ internal sealed class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (!tooling) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), WindowApp.Title);
+        using (probe) Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), WindowApp.Title);
         if (!Raylib.IsWindowReady())
         {
             host.Log.Error("window: cannot open a window (is a display available?)");
@@ -113,8 +113,18 @@ internal sealed class GameWindow : IDisposable
         Raylib.UnloadImage(icon);
     }
 
-    // raylib crashes when its platform layer fails to start, so look for the X server first.
-    private static bool DisplayReachable(out string why)
+    // raylib crashes when its platform layer fails to start, so look for the X server first, then
+    // connect to it (the connection is held until raylib has its own).
+    private static bool DisplayReachable(out string why, out XDisplayProbe? probe)
+    {
+        probe = null;
+        if (!SocketPresent(out why)) return false;
+        if (!OperatingSystem.IsLinux()) return true;
+        probe = XDisplayProbe.Connect(Environment.GetEnvironmentVariable("DISPLAY")!, out why);
+        return probe != null;
+    }
+
+    private static bool SocketPresent(out string why)
     {
         why = "";
         if (!OperatingSystem.IsLinux()) return true;

@@ -84,4 +84,27 @@ public sealed class ProgramWindowTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("cannot open a window", err);
     }
+
+    [Fact]
+    public void A_display_that_refuses_the_connection_is_reported_not_crashed_on()
+    {
+        // A socket where an X server would listen, with nobody accepting: raylib alone would crash here.
+        Directory.CreateDirectory("/tmp/.X11-unix");
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        int number = 20000 + Environment.ProcessId % 10000;
+        string path;
+        while (true)
+        {
+            path = $"/tmp/.X11-unix/X{number}";
+            try { socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path)); break; }
+            catch (System.Net.Sockets.SocketException) { number++; }
+        }
+        try
+        {
+            var (code, _, err) = Program($":{number}", "--screenshot", Path.Combine(_dir, "none.png"), "--frames", "5");
+            Assert.True(code == 1, $"exit {code}: {err}");
+            Assert.Contains($"cannot open a window: display :{number} refused the connection", err);
+        }
+        finally { File.Delete(path); }
+    }
 }
