@@ -59,9 +59,10 @@ internal static class ScalingBench
             var results = new Result[Variants.Length];
             for (int i = 0; i < results.Length; i++) results[i] = new Result();
             using var game = NewSession(dir);
-            // Warm-up, so that the first scene does not pay for the compiler.
-            MeasureHeadless(game, Variants[0], frames, new Result());
-            for (int i = 0; i < Variants.Length; i++) MeasureHeadless(game, Variants[i], frames, results[i]);
+            // The first pass over the scenes warms the compiler up (tiering goes on for several scenes);
+            // the second is the one reported.
+            for (int pass = 0; pass < 2; pass++)
+                for (int i = 0; i < Variants.Length; i++) MeasureHeadless(game, Variants[i], frames, results[i]);
             bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
             if (window) MeasureWindow(game, frames, results, shots);
             Print(output, results, window);

@@ -274,6 +274,7 @@ public sealed class SceneObject
         if (component.IsAttached) throw new InvalidOperationException("component already attached");
         component.Attach(this);
         _components.Add(component);
+        _callbacks = null;
         Scene.StructureChanged();
         if (Scene.IsRunning) component.RaiseAwake();
         if (_activeInHierarchy && component.Enabled) component.RaiseEnable();
@@ -286,7 +287,23 @@ public sealed class SceneObject
     {
         component.Attach(this);
         _components.Add(component);
+        _callbacks = null;
         Scene.StructureChanged();
+    }
+
+    private ComponentCallbacks? _callbacks;
+
+    /// <summary>The callbacks any of this object's components has work in.</summary>
+    internal ComponentCallbacks Callbacks
+    {
+        get
+        {
+            if (_callbacks is { } known) return known;
+            var all = ComponentCallbacks.None;
+            for (int i = 0; i < _components.Count; i++) all |= _components[i].Callbacks;
+            _callbacks = all;
+            return all;
+        }
     }
 
     /// <summary>Sets the active flag without callbacks, for objects built before the scene runs.</summary>

@@ -232,13 +232,7 @@ public sealed partial class PhysicsWorld
         if (HearsCollisions(b)) _events.Add(new PhysicsEvent(kind, b, p.A));
     }
 
-    private static bool HearsCollisions(SceneObject obj)
-    {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if ((comps[i].Callbacks & ComponentCallbacks.Collision) != 0) return true;
-        return false;
-    }
+    private static bool HearsCollisions(SceneObject obj) => (obj.Callbacks & ComponentCallbacks.Collision) != 0;
 
     private void Dispatch()
     {
