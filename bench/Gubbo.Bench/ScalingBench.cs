@@ -10,8 +10,9 @@ namespace Gubbo.Bench;
 
 /// <summary>How frame cost grows with the size of the world: the shipped game scene against scenes
 /// made of more copies of the house and of extra falling toy cubes, all from the shipped prefabs.
-/// <c>dotnet run -c Release --project bench/Gubbo.Bench -- scaling [FRAMES] [--shots DIR]</c> (with
-/// <c>--shots</c>, a PNG of each scene's last measured window frame, to compare pictures between builds). Prints, per scene,
+/// <c>dotnet run -c Release --project bench/Gubbo.Bench -- scaling [FRAMES] [--shots DIR] [--only NAME,NAME]</c> (with
+/// <c>--shots</c>, a PNG of each scene's last measured window frame, to compare pictures between builds;
+/// with <c>--only</c>, just the shipped scene and the named ones, e.g. <c>--only "10 houses"</c>, for profiling). Prints, per scene,
 /// the headless frame (main-thread CPU of game logic and physics, the player pacing the bedroom) and,
 /// when a display is there, the main-thread CPU of the window's prepare step (scene walk, culling, vertices), each as a median over rounds and
 /// as a ratio to the shipped scene, plus managed bytes per frame. Scenes with props are measured once
@@ -52,6 +53,14 @@ internal static class ScalingBench
         int frames = args.Length > 1 && int.TryParse(args[1], out int n) && n >= Rounds ? n : 900;
         int shotsAt = Array.IndexOf(args, "--shots");
         string? shots = shotsAt > 0 && shotsAt + 1 < args.Length ? Path.GetFullPath(args[shotsAt + 1]) : null;
+        int onlyAt = Array.IndexOf(args, "--only");
+        var only = onlyAt > 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1].Split(',', StringSplitOptions.TrimEntries) : null;
+        if (only != null && Array.Find(only, name => Array.FindIndex(Variants, v => v.Name == name) < 0) is { } unknown)
+        {
+            output.WriteLine($"scaling: no scene named \"{unknown}\"; the scenes are: {string.Join(", ", Array.ConvertAll(Variants, v => v.Name))}");
+            return 2;
+        }
+        var measured = Array.ConvertAll(Variants, v => v == Variants[0] || only == null || Array.IndexOf(only, v.Name) >= 0);
         string dir = Directory.CreateTempSubdirectory("gubbo-scaling-").FullName;
         try
         {
@@ -62,10 +71,11 @@ internal static class ScalingBench
             // The first pass over the scenes warms the compiler up (tiering goes on for several scenes);
             // the second is the one reported.
             for (int pass = 0; pass < 2; pass++)
-                for (int i = 0; i < Variants.Length; i++) MeasureHeadless(game, Variants[i], frames, results[i]);
+                for (int i = 0; i < Variants.Length; i++)
+                    if (measured[i]) MeasureHeadless(game, Variants[i], frames, results[i]);
             bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-            if (window) MeasureWindow(game, frames, results, shots);
-            Print(output, results, window);
+            if (window) MeasureWindow(game, frames, results, measured, shots);
+            Print(output, results, measured, window);
             return 0;
         }
         finally
@@ -203,7 +213,7 @@ internal static class ScalingBench
         r.HeadlessBytes = (double)bytes / (frames / Rounds * Rounds);
     }
 
-    private static void MeasureWindow(GameSession game, int frames, Result[] results, string? shots)
+    private static void MeasureWindow(GameSession game, int frames, Result[] results, bool[] measured, string? shots)
     {
         var options = CliOptions.Parse(["--size", "1280x720"], out _)!;
         Load(game, Variants[0], new Result());
@@ -213,6 +223,7 @@ internal static class ScalingBench
         window.Timings.MeasureCpu = true;
         for (int v = 0; v < Variants.Length; v++)
         {
+            if (!measured[v]) continue;
             var r = results[v];
             Load(game, Variants[v], new Result());
             var player = GameManager.instance!.player!;
@@ -259,13 +270,14 @@ internal static class ScalingBench
         return sorted[sorted.Length / 2];
     }
 
-    private static void Print(TextWriter output, Result[] results, bool window)
+    private static void Print(TextWriter output, Result[] results, bool[] measured, bool window)
     {
         var b = results[0];
         output.WriteLine("| scene | objects / shapes / bodies | headless µs/frame | ratio | prepare µs/frame | ratio | B/frame (headless, prepare) | props asleep after |");
         output.WriteLine("|---|---|---|---|---|---|---|---|");
         for (int i = 0; i < results.Length; i++)
         {
+            if (!measured[i]) continue;
             var r = results[i];
             string prepare = window ? $"{r.Prepare:0} | ×{r.Prepare / b.Prepare:0.00}" : "- | -";
             string asleep = Variants[i].Props == 0 ? "-" : float.IsNaN(r.AsleepAfter) ? $"not within {MaxSettle:0} s ({r.Awake} awake)" : $"{r.AsleepAfter:0.0} s";
