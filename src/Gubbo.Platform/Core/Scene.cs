@@ -120,7 +120,14 @@ public sealed class Scene
     internal void AddRoot(SceneObject o) { _roots.Add(o); StructureChanged(); }
     internal void RemoveRoot(SceneObject o) { _roots.Remove(o); StructureChanged(); }
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
-    internal void StructureChanged() => _orderDirty = true;
+    internal void StructureChanged()
+    {
+        _orderDirty = true;
+        StructureVersion++;
+    }
+
+    /// <summary>Counts changes of objects, parents and components, for work kept until one happens.</summary>
+    internal int StructureVersion { get; private set; }
 
     private void EnsureOrder()
     {

@@ -56,4 +56,7 @@ internal sealed class ColliderState
     public Vector3 LocalPosition;
     public Quaternion LocalRotation = Quaternion.Identity;
     public bool Dirty;
+    /// <summary>Where its contact events go: the object of its body, or its own object without one. Kept
+    /// from the last refresh, which every change of parent or of bodies up the tree brings about.</summary>
+    public SceneObject? Receiver;
 }

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
         st.ShapesDirty = true;
         MarkDirty(st);
         _ownersDirty = true;
+        SleepingContactsMayChange();
     }
 
     internal void RemoveBody(RigidBody rb)
@@ -51,6 +52,7 @@ public sealed partial class PhysicsWorld
         st.Colliders.Clear();
         _bodies.Remove(st);
         _ownersDirty = true;
+        SleepingContactsMayChange();
     }
 
     internal void AddCollider(Collider c)
@@ -135,6 +137,7 @@ public sealed partial class PhysicsWorld
         var cs = c.State!;
         var owner = FindOwner(c);
         var obj = c.Owner;
+        cs.Receiver = ContactReceiver(c);
         var size = c.ScaledSize(obj.LossyScale);
         if (owner == null)
         {
@@ -194,6 +197,7 @@ public sealed partial class PhysicsWorld
             RegisterShape(cs.Shape);
             st.SyncedPosition = pos;
             st.SyncedRotation = rot;
+            SleepingContactsMayChange();
             WakeAround(cs);
             return;
         }
@@ -204,6 +208,7 @@ public sealed partial class PhysicsWorld
         body.Body.Position = pos;
         body.Body.Orientation = rot;
         if (cs.Shape != null) _world.DynamicTree.Update(cs.Shape);
+        SleepingContactsMayChange();
         WakeAround(cs);
     }
 
@@ -252,6 +257,7 @@ public sealed partial class PhysicsWorld
         }
         cs.Body = null;
         cs.Shape = null;
+        SleepingContactsMayChange();
     }
 
     private static bool ContainsShape(Jitter2.Dynamics.RigidBody body, RigidBodyShape shape)
@@ -268,6 +274,7 @@ public sealed partial class PhysicsWorld
         var rb = st.Component!;
         var jb = st.Body;
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        SleepingContactsMayChange();
 
         Vector3 com = Vector3.Zero;
         if (rb.CenterOfMass is { } given && PhysicsChecks.IsFinite(given * rb.Owner.LossyScale) && (given * rb.Owner.LossyScale).Length() <= PhysicsChecks.MaxSize)
@@ -373,6 +380,7 @@ public sealed partial class PhysicsWorld
         {
             st.AppliedKinematic = rb.IsKinematic;
             jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            SleepingContactsMayChange();
         }
         if (rb.UseGravity != st.AppliedGravity || st.AppliedConstraints == (BodyConstraints)(-1))
         {
@@ -385,6 +393,7 @@ public sealed partial class PhysicsWorld
             st.AppliedConstraints = rb.Constraints;
             jb.AllowedMotion = ToAxes(rb.Constraints);
             jb.SetActivationState(true);
+            SleepingContactsMayChange();
         }
         if ((rb.Mass != st.AppliedMass && !float.IsNaN(st.AppliedMass)) || !Nullable.Equals(rb.CenterOfMass, st.AppliedCom))
         {
@@ -432,6 +441,8 @@ public sealed partial class PhysicsWorld
         st.SyncedPosition = pos;
         st.SyncedRotation = rot;
         var jb = st.Body;
+        // Moving a body clears its contacts, sleeping ones included.
+        if (!jb.IsActive) SleepingContactsMayChange();
         jb.Position = pos + Vector3.Transform(st.ComOffset, rot);
         jb.Orientation = rot;
         var shapes = jb.Shapes;
@@ -466,6 +477,7 @@ public sealed partial class PhysicsWorld
     {
         var jb = st.Body;
         ReportOnce(st, $"{st.Component!.Owner.Path}: physics went out of range; the body is put back at rest");
+        SleepingContactsMayChange();
         jb.Velocity = Vector3.Zero;
         jb.AngularVelocity = Vector3.Zero;
         jb.Orientation = PhysicsChecks.IsFinite(st.SyncedRotation) ? st.SyncedRotation : Quaternion.Identity;
@@ -479,6 +491,7 @@ public sealed partial class PhysicsWorld
     internal void ForceRawState(RigidBody rb, Vector3 position, Vector3 velocity)
     {
         if (rb.State is not { } st || !st.Body.IsValid) return;
+        SleepingContactsMayChange();
         st.Body.Position = position;
         st.Body.Velocity = velocity;
     }

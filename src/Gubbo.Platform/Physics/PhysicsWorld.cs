@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld : IDisposable
         // replay plays the same in any process.
         _world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         _world.NarrowPhaseFilter = new TriggerFilter(this, _world.NarrowPhaseFilter);
+        _world.IslandActivated += IslandWokeOrSlept;
+        _world.IslandDeactivated += IslandWokeOrSlept;
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -110,6 +112,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _disposed = true;
         _world.Dispose();
     }
+
+    private void IslandWokeOrSlept(Island island) => SleepingContactsMayChange();
 
     private static JBody? Live(BodyState? s) => s != null && s.Body.IsValid ? s.Body : null;
 }
