@@ -157,8 +157,8 @@ public sealed class Scene
         bool live = c.IsActiveAndEnabled;
         var callbacks = c.Callbacks;
         Keep(c, FrameLists.Start, live && !c.Started, _starts);
-        // A component with only a Start has nothing to do once started.
-        Keep(c, FrameLists.Update, live && ((callbacks & ComponentCallbacks.Update) != 0
+        // A component with only a Start, or one at rest, has nothing to do once started.
+        Keep(c, FrameLists.Update, live && (((callbacks & ComponentCallbacks.Update) != 0 && c.UpdateWanted)
             || ((callbacks & ComponentCallbacks.Start) != 0 && !c.Started)), _updaters);
         Keep(c, FrameLists.FixedUpdate, live && (callbacks & ComponentCallbacks.FixedUpdate) != 0, _fixedUpdaters);
         Keep(c, FrameLists.Input, live && c is IInputHandler, _inputHandlers);
@@ -351,7 +351,7 @@ public sealed class Scene
                         break;
                     default:
                         if (!c.Started) { c.Started = true; c.Start(); }
-                        if (c.IsActiveAndEnabled) c.Update();
+                        if (c.IsActiveAndEnabled && c.UpdateWanted) c.Update();
                         break;
                 }
             }
