@@ -25,6 +25,10 @@ internal sealed class BodyState
     public bool Dirty;
     public bool ShapesDirty = true;
     public bool WasActive;
+    /// <summary>Registration order: the order bodies are handled in within a step.</summary>
+    public int Order;
+    /// <summary>Waiting for the next step: settings edited, a force added.</summary>
+    public bool EditQueued, ForceQueued;
     /// <summary>Radius of a sphere at the centre of mass that lies inside the solid shapes (0: none);
     /// what a fast body sweeps so it cannot pass through a wall between two steps.</summary>
     public float InnerRadius;

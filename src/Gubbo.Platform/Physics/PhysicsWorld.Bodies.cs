@@ -10,6 +10,7 @@ namespace Gubbo.Platform;
 public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> _overlaps = new();
+    private int _nextBodyOrder;
 
     internal void AddBody(RigidBody rb)
     {
@@ -17,9 +18,11 @@ public sealed partial class PhysicsWorld
         var jb = _world.CreateRigidBody();
         jb.Damping = (0f, 0f);
         jb.Tag = rb;
-        var st = new BodyState(jb, rb);
+        var st = new BodyState(jb, rb) { Order = _nextBodyOrder++ };
         rb.State = st;
         _bodies.Add(st);
+        _awakeMayChange = true;
+        if (rb.PendingForce != Vector3.Zero) ForceAdded(st);
         ApplySettings(st);
         jb.Velocity = rb.StoredVelocity;
         jb.AngularVelocity = rb.StoredAngularVelocity;
@@ -51,6 +54,7 @@ public sealed partial class PhysicsWorld
         }
         st.Colliders.Clear();
         _bodies.Remove(st);
+        _awakeMayChange = true;
         _ownersDirty = true;
         SleepingContactsMayChange();
     }
@@ -452,9 +456,9 @@ public sealed partial class PhysicsWorld
     /// <summary>After a step: every moving body's pose goes to its object.</summary>
     private void WriteBack()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var st = _bodies[i];
+            var st = _awake[i];
             var jb = st.Body;
             // A body whose object was just carried along by a parent's write-back follows the parent.
             if (!jb.IsActive || st.Dirty) continue;

@@ -82,4 +82,47 @@ public class SleepingContactTests
             if (all[i] != kept[i]) Assert.Fail($"event {i}: \"{kept[i]}\" where reading every contact gave \"{all[i]}\"");
         Assert.Equal(all.Count, kept.Count);
     }
+
+    public enum Wake { Force, Velocity, GravityOn, KinematicOff, ConstraintsOff, Teleport, ReEnable, Contact }
+
+    // A box asleep in mid-air, held by its settings or by the lack of gravity: each way of waking it
+    // must set it moving again, though a step looks only at the bodies edited or awake.
+    [Theory]
+    [InlineData(Wake.Force)]
+    [InlineData(Wake.Velocity)]
+    [InlineData(Wake.GravityOn)]
+    [InlineData(Wake.KinematicOff)]
+    [InlineData(Wake.ConstraintsOff)]
+    [InlineData(Wake.Teleport)]
+    [InlineData(Wake.ReEnable)]
+    [InlineData(Wake.Contact)]
+    public void A_sleeping_body_wakes_on_every_kind_of_nudge(Wake how)
+    {
+        using var ps = new PhysicsScene();
+        ps.Floor();
+        var box = ps.Box("Box", new Vector3(0, 3, 0), gravity: how is Wake.Teleport or Wake.ReEnable or Wake.Contact);
+        var rb = box.GetComponent<RigidBody>()!;
+        if (how == Wake.KinematicOff) { rb.UseGravity = true; rb.IsKinematic = true; }
+        if (how == Wake.ConstraintsOff) { rb.UseGravity = true; rb.Constraints = BodyConstraints.FreezePosition; }
+        if (how is Wake.Teleport or Wake.ReEnable or Wake.Contact) box.Position = new Vector3(0, 0.5f, 0);
+        ps.Begin();
+        ps.Steps(200);
+        Assert.True(rb.IsSleeping, "asleep before the nudge");
+        float y = box.Position.Y;
+        switch (how)
+        {
+            case Wake.Force: rb.AddForce(new Vector3(0, 500, 0)); break;
+            case Wake.Velocity: rb.Velocity = new Vector3(0, 2, 0); break;
+            case Wake.GravityOn: rb.UseGravity = true; break;
+            case Wake.KinematicOff: rb.IsKinematic = false; break;
+            case Wake.ConstraintsOff: rb.Constraints = BodyConstraints.None; break;
+            case Wake.Teleport: box.Position = new Vector3(0, 3, 0); y = 3; break;
+            case Wake.ReEnable: rb.Enabled = false; box.Position = new Vector3(0, 3, 0); y = 3; rb.Enabled = true; break;
+            case Wake.Contact: ps.Box("Dropped", new Vector3(0.3f, 1.6f, 0)); break;
+        }
+        ps.Steps(15);
+        Assert.False(rb.IsSleeping, "awake after the nudge");
+        // Resting on the floor, the box hit from above only has to take part again.
+        if (how != Wake.Contact) Assert.True(MathF.Abs(box.Position.Y - y) > 0.02f, $"moved from {y} (now {box.Position.Y})");
+    }
 }
