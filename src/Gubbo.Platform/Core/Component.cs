@@ -33,6 +33,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            _owner?.MarkChanged();
             if (_owner == null || !_owner.ActiveInHierarchy || !IsAlive) return;
             if (value) RaiseEnable(); else RaiseDisable();
         }
