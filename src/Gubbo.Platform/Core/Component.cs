@@ -22,7 +22,41 @@ public abstract class Component
 
     public bool IsAlive { get; private set; } = true;
     internal bool Awoken { get; private set; }
-    internal bool Started { get; set; }
+
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            if (_started == value) return;
+            _started = value;
+            _owner?.Scene.Track(this);
+        }
+    }
+    private bool _started;
+
+    /// <summary>Whether Update has work to do. A component at rest (a door that is not swinging) clears
+    /// it, so frames pass it by, and sets it again when something sets it going; Start runs either way.</summary>
+    protected bool WantsUpdate
+    {
+        get => !_resting;
+        set
+        {
+            if (_resting != value) return;
+            _resting = !value;
+            _owner?.Scene.Track(this);
+        }
+    }
+    private bool _resting;
+    internal bool UpdateWanted => !_resting;
+
+    // Where the scene keeps this component: its place in scene order as of the scene's last ordering
+    // (OrderPass tells which ordering) and the frame lists it is on.
+    internal int OrderIndex;
+    internal int OrderPass = -1;
+    internal FrameLists Lists;
+    // The frame pass that last visited it, so a pass that goes round again after a re-order skips it.
+    internal int VisitedIn;
 
     /// <summary>Enabled flag; a disabled component gets no frame callbacks (colliders and audio sources
     /// use it as their on/off switch).</summary>
@@ -34,6 +68,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             _owner?.MarkChanged();
+            _owner?.Scene.Track(this);
             if (_owner == null || !_owner.ActiveInHierarchy || !IsAlive) return;
             if (value) RaiseEnable(); else RaiseDisable();
         }
@@ -52,7 +87,10 @@ public abstract class Component
         c._owner = null;
         c.IsAlive = true;
         c.Awoken = false;
-        c.Started = false;
+        c._started = false;
+        c.OrderPass = -1;
+        c.Lists = FrameLists.None;
+        c.VisitedIn = 0;
         c.OnCloned();
         return c;
     }
@@ -153,6 +191,17 @@ public abstract class Component
     }
 
     public override string ToString() => _owner == null ? GetType().Name : $"{_owner.Path}:{GetType().Name}";
+}
+
+/// <summary>The scene's frame lists a component is on.</summary>
+[Flags]
+internal enum FrameLists : byte
+{
+    None = 0,
+    Start = 1,
+    Update = 2,
+    FixedUpdate = 4,
+    Input = 8,
 }
 
 [Flags]

@@ -65,6 +65,7 @@ public sealed class SceneObject
         bool now = _activeSelf && (Parent == null ? Scene.IsRunning : Parent._activeInHierarchy) && IsAlive;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        for (int i = 0; i < _components.Count; i++) Scene.Track(_components[i]);
         if (now)
         {
             for (int i = 0; i < _components.Count; i++)
@@ -397,6 +398,7 @@ public sealed class SceneObject
         for (int i = _children.Count - 1; i >= 0; i--) _children[i].DestroyNow();
         bool wasActive = _activeInHierarchy;
         _activeInHierarchy = false;
+        if (wasActive) for (int i = 0; i < _components.Count; i++) Scene.Track(_components[i]);
         Scene.Sequences.StopOwnedBy(this);
         for (int i = 0; i < _components.Count; i++)
         {
