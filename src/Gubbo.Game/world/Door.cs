@@ -12,7 +12,7 @@ public class Door : Component
     public Vector3 closeVec;
     public Vector3 openVec;
     public float rotateTime;
-    private float rotateTimeIndex;
+    private float _swingLeft;
     public SceneObject? rotateT;
     public string showName = "";
     public bool open;
@@ -28,6 +28,17 @@ public class Door : Component
     private Vector3[]? _stopHome;
 
     internal float RotateTimeIndex => rotateTimeIndex;
+
+    // Seconds of swing left; a leaf at rest has nothing to do in a frame.
+    private float rotateTimeIndex
+    {
+        get => _swingLeft;
+        set
+        {
+            _swingLeft = value;
+            WantsUpdate = value > 0f;
+        }
+    }
 
     protected override void Start()
     {

@@ -35,6 +35,21 @@ public abstract class Component
     }
     private bool _started;
 
+    /// <summary>Whether Update has work to do. A component at rest (a door that is not swinging) clears
+    /// it, so frames pass it by, and sets it again when something sets it going; Start runs either way.</summary>
+    protected bool WantsUpdate
+    {
+        get => !_resting;
+        set
+        {
+            if (_resting != value) return;
+            _resting = !value;
+            _owner?.Scene.Track(this);
+        }
+    }
+    private bool _resting;
+    internal bool UpdateWanted => !_resting;
+
     // Where the scene keeps this component: its place in scene order as of the scene's last ordering
     // (OrderPass tells which ordering) and the frame lists it is on.
     internal int OrderIndex;
@@ -52,6 +67,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            _owner?.MarkChanged();
             _owner?.Scene.Track(this);
             if (_owner == null || !_owner.ActiveInHierarchy || !IsAlive) return;
             if (value) RaiseEnable(); else RaiseDisable();

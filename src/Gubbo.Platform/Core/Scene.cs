@@ -52,6 +52,13 @@ public sealed class Scene
     public bool IsUnloading { get; private set; }
     /// <summary>Bumped on every pose change made by code; lets caches notice movement cheaply.</summary>
     public long TransformVersion { get; internal set; }
+    /// <summary>What <see cref="SceneObject.ChangeStamp"/> marks a change with. A reader that wants to know
+    /// what changed since it last looked calls <see cref="NextChangeEpoch"/> and keeps the value.</summary>
+    public long ChangeEpoch { get; private set; } = 1;
+
+    /// <summary>Returns the current epoch and starts a new one: changes stamped up to the returned value
+    /// happened before this call.</summary>
+    public long NextChangeEpoch() => ChangeEpoch++;
 
     /// <summary>The first active camera marked main, else the first active camera.</summary>
     public Camera? MainCamera
@@ -157,8 +164,8 @@ public sealed class Scene
         bool live = c.IsActiveAndEnabled;
         var callbacks = c.Callbacks;
         Keep(c, FrameLists.Start, live && !c.Started, _starts);
-        // A component with only a Start has nothing to do once started.
-        Keep(c, FrameLists.Update, live && ((callbacks & ComponentCallbacks.Update) != 0
+        // A component with only a Start, or one at rest, has nothing to do once started.
+        Keep(c, FrameLists.Update, live && (((callbacks & ComponentCallbacks.Update) != 0 && c.UpdateWanted)
             || ((callbacks & ComponentCallbacks.Start) != 0 && !c.Started)), _updaters);
         Keep(c, FrameLists.FixedUpdate, live && (callbacks & ComponentCallbacks.FixedUpdate) != 0, _fixedUpdaters);
         Keep(c, FrameLists.Input, live && c is IInputHandler, _inputHandlers);
@@ -351,7 +358,7 @@ public sealed class Scene
                         break;
                     default:
                         if (!c.Started) { c.Started = true; c.Start(); }
-                        if (c.IsActiveAndEnabled) c.Update();
+                        if (c.IsActiveAndEnabled && c.UpdateWanted) c.Update();
                         break;
                 }
             }

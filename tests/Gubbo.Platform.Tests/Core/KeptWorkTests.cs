@@ -157,6 +157,42 @@ public class KeptWorkTests
         Assert.Equal("B.fixed C.fixed D.fixed E.fixed F.fixed A.fixed G.fixed B.update C.update D.update E.update F.update A.update G.update", string.Join(' ', log));
     }
 
+    private sealed class Rester : Component
+    {
+        public int Updates;
+        protected internal override void Update() { Updates++; WantsUpdate = false; }
+        public void Go() => WantsUpdate = true;
+    }
+
+    [Fact]
+    public void A_component_at_rest_gets_no_Update_until_it_wants_one_again()
+    {
+        using var host = new TestHost();
+        var log = new List<string>();
+        var before = host.Obj("Before").AddComponent<Scripted>();
+        var rester = host.Obj("Rester").AddComponent<Rester>();
+        var after = host.Obj("After").AddComponent<Scripted>();
+        before.Calls = after.Calls = log;
+        host.Begin();
+        host.Frames(5, 0.005f);
+        Assert.Equal(1, rester.Updates);
+        // Woken by a component ahead of it in scene order, it updates in the same frame; by one behind it,
+        // in the next.
+        before.OnUpdate = rester.Go;
+        host.Frames(1, 0.005f);
+        Assert.Equal(2, rester.Updates);
+        after.OnUpdate = rester.Go;
+        host.Frames(1, 0.005f);
+        Assert.Equal(2, rester.Updates);
+        host.Frames(3, 0.005f);
+        Assert.Equal(3, rester.Updates);
+        // Asleep and woken while at rest, it still waits to be set going.
+        rester.Owner.SetActive(false);
+        rester.Owner.SetActive(true);
+        host.Frames(2, 0.005f);
+        Assert.Equal(3, rester.Updates);
+    }
+
     [Fact]
     public void A_resting_body_keeps_its_contact_and_a_pile_without_listeners_sleeps_without_events()
     {
