@@ -68,6 +68,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            _owner?.MarkChanged();
             _owner?.Scene.Track(this);
             if (_owner == null || !_owner.ActiveInHierarchy || !IsAlive) return;
             if (value) RaiseEnable(); else RaiseDisable();

@@ -52,6 +52,13 @@ public sealed class Scene
     public bool IsUnloading { get; private set; }
     /// <summary>Bumped on every pose change made by code; lets caches notice movement cheaply.</summary>
     public long TransformVersion { get; internal set; }
+    /// <summary>What <see cref="SceneObject.ChangeStamp"/> marks a change with. A reader that wants to know
+    /// what changed since it last looked calls <see cref="NextChangeEpoch"/> and keeps the value.</summary>
+    public long ChangeEpoch { get; private set; } = 1;
+
+    /// <summary>Returns the current epoch and starts a new one: changes stamped up to the returned value
+    /// happened before this call.</summary>
+    public long NextChangeEpoch() => ChangeEpoch++;
 
     /// <summary>The first active camera marked main, else the first active camera.</summary>
     public Camera? MainCamera

@@ -17,6 +17,7 @@ public sealed class SceneObject
     private bool _worldValid;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private long _changeStamp;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -39,10 +40,23 @@ public sealed class SceneObject
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
 
+    /// <summary>The <see cref="Scene.ChangeEpoch"/> in which this object or anything under it last changed in
+    /// a way that shows: pose, activation, components, their drawn fields or children. Lets the renderer keep
+    /// what it worked out for a subtree that has not changed.</summary>
+    public long ChangeStamp => _changeStamp;
+
+    // Stops at the first object already stamped in this epoch: its ancestors are too.
+    internal void MarkChanged()
+    {
+        long now = Scene.ChangeEpoch;
+        for (var o = this; o != null && o._changeStamp != now; o = o.Parent) o._changeStamp = now;
+    }
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active || !IsAlive) return;
         _activeSelf = active;
+        MarkChanged();
         RefreshActivation();
     }
 
@@ -183,6 +197,7 @@ public sealed class SceneObject
     internal void TransformChanged()
     {
         _worldValid = false;
+        MarkChanged();
         Scene.TransformVersion++;
         for (int i = 0; i < _components.Count; i++) _components[i].OnTransformChanged();
         if ((Callbacks & ComponentCallbacks.Moved) != 0) RaiseMoved();
@@ -209,6 +224,7 @@ public sealed class SceneObject
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
         }
         _worldValid = false;
+        MarkChanged();
         Scene.TransformVersion++;
         if ((Callbacks & ComponentCallbacks.Moved) != 0) RaiseMoved();
         for (int i = 0; i < _children.Count; i++) _children[i].TransformChanged();
@@ -224,9 +240,13 @@ public sealed class SceneObject
             throw new InvalidOperationException($"cannot parent '{Name}' under '{parent.Name}'");
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
+        Parent?.MarkChanged();
         if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
         Parent = parent;
         if (parent != null) parent._children.Add(this); else Scene.AddRoot(this);
+        // Stamped anew so that the stamp climbs the new parents too.
+        _changeStamp = 0;
+        MarkChanged();
         Scene.StructureChanged();
         if (keepWorldPose)
         {
@@ -248,6 +268,8 @@ public sealed class SceneObject
         child.Parent = this;
         child.InvalidateWorld();
         _children.Add(child);
+        child._changeStamp = 0;
+        child.MarkChanged();
         Scene.StructureChanged();
     }
 
@@ -284,6 +306,7 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         _callbacks = null;
+        MarkChanged();
         Scene.StructureChanged();
         if (Scene.IsRunning) component.RaiseAwake();
         if (_activeInHierarchy && component.Enabled) component.RaiseEnable();
@@ -297,6 +320,7 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         _callbacks = null;
+        MarkChanged();
         Scene.StructureChanged();
     }
 
@@ -316,7 +340,11 @@ public sealed class SceneObject
     }
 
     /// <summary>Sets the active flag without callbacks, for objects built before the scene runs.</summary>
-    internal void SetActiveSelfAtLoad(bool active) => _activeSelf = active;
+    internal void SetActiveSelfAtLoad(bool active)
+    {
+        _activeSelf = active;
+        MarkChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -387,10 +415,12 @@ public sealed class SceneObject
             c.RaiseDestroy();
         }
         IsAlive = false;
+        MarkChanged();
     }
 
     internal void DetachAfterDestroy()
     {
+        Parent?.MarkChanged();
         if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
         Scene.StructureChanged();
     }
