@@ -31,6 +31,37 @@ internal sealed class BatchChain : IDisposable
         return _batches[_current];
     }
 
+    /// <summary>Where the next shape would go, to start a <see cref="BatchRun"/>.</summary>
+    public BatchRun Mark()
+    {
+        var b = _batches[_current];
+        return new BatchRun { Batch = _current, Cursor = b.Cursor, Count = b.VertexCount, Indices = b.Indices };
+    }
+
+    /// <summary>Ends a run begun with <see cref="Mark"/>.</summary>
+    public BatchRun RunFrom(BatchRun run)
+    {
+        if (run.Batch != _current) return new BatchRun { Batch = -1 };
+        var b = _batches[_current];
+        run.EndCursor = b.Cursor;
+        run.EndCount = b.VertexCount;
+        run.EndIndices = b.Indices;
+        if (run.EndCursor > run.Cursor)
+        {
+            run.FirstSeq = b.SeqAt(run.Cursor);
+            run.LastSeq = b.SeqAt(run.EndCursor - 1);
+        }
+        return run;
+    }
+
+    /// <summary>Whether a run's shapes, unchanged, can be taken as they stand.</summary>
+    public bool Holds(in BatchRun run) => run.Empty || (run.Batch == _current && run.Batch >= 0 && _batches[_current].Holds(run));
+
+    public void Skip(in BatchRun run)
+    {
+        if (!run.Empty) _batches[_current].Skip(run);
+    }
+
     public void EndFrame()
     {
         Rewritten = 0;

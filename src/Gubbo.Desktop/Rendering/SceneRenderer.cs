@@ -98,8 +98,8 @@ internal sealed class SceneRenderer : IDisposable
         DrawnShapes = CulledShapes = 0;
         _opaque.BeginFrame();
         _translucent.BeginFrame();
-        var shapes = walk.Shapes;
-        for (int i = 0; i < shapes.Count; i++) AddShape(shapes[i].Item, shapes[i].Pose, shapes[i].Zone);
+        var roots = walk.Roots;
+        for (int i = 0; i < roots.Count; i++) AddNode(roots[i]);
         _opaque.EndFrame();
         _translucent.EndFrame();
         Rewritten = _opaque.Rewritten + _translucent.Rewritten;
@@ -133,6 +133,30 @@ internal sealed class SceneRenderer : IDisposable
         _timings.Pictures += System.Diagnostics.Stopwatch.GetTimestamp() - q1;
         Raylib.EndMode3D();
         _cam = null;
+    }
+
+    // A subtree that has not changed since it was added keeps its run of slots whole, as long as the
+    // shapes before it left the run where it was.
+    private void AddNode(DrawnNode node)
+    {
+        if (node.KeptVersion == node.Version && node.KeptZones == _zones.Version
+            && _opaque.Holds(node.Opaque) && _translucent.Holds(node.Translucent))
+        {
+            _opaque.Skip(node.Opaque);
+            _translucent.Skip(node.Translucent);
+            DrawnShapes += node.ShapeTotal;
+            return;
+        }
+        var opaque = _opaque.Mark();
+        var translucent = _translucent.Mark();
+        var shapes = node.Shapes;
+        for (int i = 0; i < shapes.Count; i++) AddShape(shapes[i].Item, shapes[i].Pose, shapes[i].Zone);
+        var kids = node.Children;
+        for (int i = 0; i < kids.Count; i++) AddNode(kids[i]);
+        node.Opaque = _opaque.RunFrom(opaque);
+        node.Translucent = _translucent.RunFrom(translucent);
+        node.KeptVersion = node.Version;
+        node.KeptZones = _zones.Version;
     }
 
     // Every shape keeps its vertices in the batch, seen or not; the batch leaves out of its index list

@@ -19,33 +19,103 @@ internal struct Drawn<T>
     public int Zone;
 }
 
-/// <summary>Everything drawable in the active part of a scene, gathered once per frame into reused lists.</summary>
-internal sealed class SceneWalk
+/// <summary>What one object and everything under it gives the renderer, kept until something in that
+/// subtree changes (its objects' <see cref="SceneObject.ChangeStamp"/> says when).</summary>
+internal sealed class DrawnNode
 {
+    public required SceneObject Object;
+    /// <summary>The change epoch the node was built in: it holds while the object's stamp is no later.</summary>
+    public long BuiltAt;
+    /// <summary>Counts rebuilds, so that what the renderer kept of the node can tell it is out of date.</summary>
+    public int Version;
+    /// <summary>The zone the walk came in with and how many zones came before: the zone indices in the
+    /// node are only right at the same place in the walk.</summary>
+    public int ZoneIn, ZoneBase;
     public readonly List<Drawn<ShapeRenderer>> Shapes = new();
+    /// <summary>The nodes below that draw shapes, in scene order.</summary>
+    public readonly List<DrawnNode> Children = new();
+    public int ShapeTotal;
+    // The few other things of the subtree, in walk order.
     public readonly List<Drawn<PictureRenderer>> Pictures = new();
     public readonly List<Drawn<Canvas>> WorldCanvases = new();
     public readonly List<Canvas> ScreenCanvases = new();
     public readonly List<Drawn<VisibilityZone>> Zones = new();
     public DirectionalLight? Light;
     public WorldPose LightPose;
+    /// <summary>The renderer's: where the subtree's shapes stood in the batches when it last added them.</summary>
+    public BatchRun Opaque, Translucent;
+    public int KeptVersion = -1, KeptZones;
+}
+
+/// <summary>Everything drawable in the active part of a scene, gathered each frame into reused lists.
+/// A subtree in which nothing changed since the last walk is not visited again: what it gave is kept
+/// in its <see cref="DrawnNode"/>, and its shapes reach the renderer as that node.</summary>
+internal sealed class SceneWalk
+{
+    /// <summary>The roots' nodes that draw shapes, in scene order.</summary>
+    public readonly List<DrawnNode> Roots = new();
+    public readonly List<Drawn<PictureRenderer>> Pictures = new();
+    public readonly List<Drawn<Canvas>> WorldCanvases = new();
+    public readonly List<Canvas> ScreenCanvases = new();
+    public readonly List<Drawn<VisibilityZone>> Zones = new();
+    public DirectionalLight? Light;
+    public WorldPose LightPose;
+    public int ShapeCount { get; private set; }
+    /// <summary>Objects visited this walk (those of unchanged subtrees are not).</summary>
+    public int Visited { get; private set; }
+    /// <summary>Off: every subtree is walked and handed to the renderer afresh (for comparing pictures).</summary>
+    public bool KeepUnchanged { get; set; } = true;
+
+    private readonly Dictionary<SceneObject, DrawnNode> _nodes = new(ReferenceEqualityComparer.Instance);
+    private Scene? _scene;
+    private long _epoch;
+    private int _sweepAt = 4096;
 
     public void Collect(Scene scene)
     {
-        Shapes.Clear();
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _nodes.Clear();
+            _scene = scene;
+        }
+        _epoch = scene.NextChangeEpoch();
+        Roots.Clear();
         Pictures.Clear();
         WorldCanvases.Clear();
         ScreenCanvases.Clear();
         Zones.Clear();
         Light = null;
+        ShapeCount = Visited = 0;
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], -1);
+        for (int i = 0; i < roots.Count; i++)
+            if (Visit(roots[i], -1) is { ShapeTotal: > 0 } node) Roots.Add(node);
         SortCanvases();
+        if (_nodes.Count > _sweepAt) Sweep();
     }
 
-    private void Walk(SceneObject obj, int zone)
+    private DrawnNode? Visit(SceneObject obj, int zone)
     {
-        if (!obj.ActiveSelf || !obj.IsAlive) return;
+        if (!obj.ActiveSelf || !obj.IsAlive) return null;
+        if (_nodes.TryGetValue(obj, out var node) && KeepUnchanged && obj.ChangeStamp <= node.BuiltAt && node.ZoneIn == zone && node.ZoneBase == Zones.Count)
+        {
+            Pictures.AddRange(node.Pictures);
+            WorldCanvases.AddRange(node.WorldCanvases);
+            ScreenCanvases.AddRange(node.ScreenCanvases);
+            Zones.AddRange(node.Zones);
+            if (Light == null && node.Light != null) { Light = node.Light; LightPose = node.LightPose; }
+            ShapeCount += node.ShapeTotal;
+            return node;
+        }
+        if (node == null) _nodes[obj] = node = new DrawnNode { Object = obj };
+        Visited++;
+        node.BuiltAt = _epoch;
+        node.Version++;
+        node.ZoneIn = zone;
+        node.ZoneBase = Zones.Count;
+        node.Shapes.Clear();
+        node.Children.Clear();
+        node.Light = null;
+        int pictures = Pictures.Count, world = WorldCanvases.Count, screen = ScreenCanvases.Count, zones = Zones.Count;
         // The object keeps its world pose until it or something above it moves.
         WorldPose pose;
         pose.Position = obj.Position;
@@ -68,16 +138,50 @@ internal sealed class SceneWalk
             if (!c.Enabled || !c.IsAlive) continue;
             switch (c)
             {
-                case ShapeRenderer s: Shapes.Add(new Drawn<ShapeRenderer> { Item = s, Pose = pose, Zone = zone }); break;
+                case ShapeRenderer s: node.Shapes.Add(new Drawn<ShapeRenderer> { Item = s, Pose = pose, Zone = zone }); break;
                 case PictureRenderer p: Pictures.Add(new Drawn<PictureRenderer> { Item = p, Pose = pose, Zone = zone }); break;
-                case DirectionalLight l when Light == null: Light = l; LightPose = pose; break;
+                case DirectionalLight l when node.Light == null:
+                    node.Light = l;
+                    node.LightPose = pose;
+                    if (Light == null) { Light = l; LightPose = pose; }
+                    break;
                 case Canvas cv when cv.RenderMode == CanvasRenderMode.WorldSpace:
                     WorldCanvases.Add(new Drawn<Canvas> { Item = cv, Pose = pose, Zone = zone }); break;
                 case Canvas cv: ScreenCanvases.Add(cv); break;
             }
         }
+        int total = node.Shapes.Count;
+        ShapeCount += total;
         var kids = obj.Children;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i], zone);
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var child = Visit(kids[i], zone);
+            if (child == null) continue;
+            if (node.Light == null && child.Light != null) { node.Light = child.Light; node.LightPose = child.LightPose; }
+            if (child.ShapeTotal == 0) continue;
+            node.Children.Add(child);
+            total += child.ShapeTotal;
+        }
+        node.ShapeTotal = total;
+        KeepRange(Pictures, pictures, node.Pictures);
+        KeepRange(WorldCanvases, world, node.WorldCanvases);
+        KeepRange(ScreenCanvases, screen, node.ScreenCanvases);
+        KeepRange(Zones, zones, node.Zones);
+        return node;
+    }
+
+    private static void KeepRange<T>(List<T> from, int start, List<T> into)
+    {
+        into.Clear();
+        for (int i = start; i < from.Count; i++) into.Add(from[i]);
+    }
+
+    // Nodes of destroyed objects go once there are many of them.
+    private void Sweep()
+    {
+        foreach (var (obj, _) in _nodes)
+            if (!obj.IsAlive) _nodes.Remove(obj);
+        _sweepAt = Math.Max(4096, 2 * _nodes.Count);
     }
 
     // Stable insertion sort by sort order: ties keep scene order, and nothing is allocated.

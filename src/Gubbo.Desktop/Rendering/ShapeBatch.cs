@@ -3,6 +3,16 @@ using Raylib_cs;
 
 namespace Gubbo.Desktop;
 
+/// <summary>The slots a group of shapes took in a chain of batches: where the group began and ended.
+/// <see cref="Batch"/> is -1 when the group spans batches (then it is not taken as a whole).</summary>
+internal struct BatchRun
+{
+    public int Batch, Cursor, Count, Indices;
+    public int EndCursor, EndCount, EndIndices;
+    public long FirstSeq, LastSeq;
+    public readonly bool Empty => Batch >= 0 && EndCursor == Cursor;
+}
+
 /// <summary>What a shape's vertices depend on; an unchanged key means its vertices can stay.</summary>
 internal readonly record struct ShapeKey(Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector3 Size,
     Vector3 Offset, Gubbo.Platform.Color Color, Gubbo.Platform.ShapeKind Kind, bool Unlit);
@@ -32,6 +42,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
         /// coarser levels of detail to choose from.</summary>
         public int PartStart, PartCount;
         public bool HasLevels;
+        /// <summary>Unique to the slot since it was made: a slot dropped and made again has a new one.</summary>
+        public long Seq;
     }
 
     private Mesh _mesh;
@@ -52,6 +64,11 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private (MeshTemplate Template, int Start)[] _parts = new (MeshTemplate, int)[256];
     private int _partCount;
     private bool _recordParts;
+    private long _nextSeq;
+    // Slots in a row left out with the same zone (or -1), so that a zone out of sight is passed over in one step.
+    private (int Start, int End, int Zone)[] _runs = new (int, int, int)[64];
+    private int _runCount;
+    private bool _runsDirty = true;
 
     public ShapeBatch(int capacity = 8192) => Allocate(capacity, capacity * 2);
 
@@ -100,6 +117,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
                 && slot.IndexStart == istart && slot.IndexCount == indexCount)
             {
                 _cursor++;
+                if (slot.Zone != zone) _runsDirty = true;
                 slot.Zone = zone;
                 slot.WalkedZone = walkedZone;
                 slot.ZonesVersion = zonesVersion;
@@ -118,8 +136,9 @@ internal sealed unsafe class ShapeBatch : IDisposable
         }
         if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
         _lastSeen = -1;
+        _runsDirty = true;
         _partCount = _slotCount > 0 ? _slots[_slotCount - 1].PartStart + _slots[_slotCount - 1].PartCount : 0;
-        _slots[_slotCount++] = new Slot { Owner = owner, Key = key, Center = center, Radius = radius, Zone = zone, WalkedZone = walkedZone, ZonesVersion = zonesVersion, Start = start, Count = vertexCount, IndexStart = istart, IndexCount = indexCount, PartStart = _partCount };
+        _slots[_slotCount++] = new Slot { Seq = ++_nextSeq, Owner = owner, Key = key, Center = center, Radius = radius, Zone = zone, WalkedZone = walkedZone, ZonesVersion = zonesVersion, Start = start, Count = vertexCount, IndexStart = istart, IndexCount = indexCount, PartStart = _partCount };
         _recordParts = true;
         _cursor++;
         if (_count > _capacity || _indexCount > _indexCapacity)
@@ -128,10 +147,32 @@ internal sealed unsafe class ShapeBatch : IDisposable
         return true;
     }
 
+    public int Cursor => _cursor;
+    public int Indices => _indexCount;
+
+    /// <summary>Where the shapes from slot <paramref name="cursor"/> on stand now, for <see cref="Holds"/>.</summary>
+    public long SeqAt(int cursor) => cursor < _slotCount ? _slots[cursor].Seq : 0;
+
+    /// <summary>Whether the next slots are still those of a run recorded before: same place, not dropped
+    /// or made again since (slots are only ever dropped from some point to the end, so the first and the
+    /// last tell).</summary>
+    public bool Holds(in BatchRun run) =>
+        _cursor == run.Cursor && _count == run.Count && _indexCount == run.Indices && run.EndCursor <= _slotCount
+        && _slots[run.Cursor].Seq == run.FirstSeq && _slots[run.EndCursor - 1].Seq == run.LastSeq;
+
+    /// <summary>Takes a run's slots as they stand, as <see cref="Keep"/> would one by one.</summary>
+    public void Skip(in BatchRun run)
+    {
+        _cursor = run.EndCursor;
+        _count = run.EndCount;
+        _indexCount = run.EndIndices;
+    }
+
     /// <summary>Drops slots left over from a frame that had more shapes.</summary>
     public void EndFrame()
     {
         if (_cursor < _slotCount) _lastSeen = -1;
+        if (_cursor != _slotCount) _runsDirty = true;
         for (int i = _cursor; i < _slotCount; i++) _slots[i].Owner = null!;
         _slotCount = _cursor;
     }
@@ -217,14 +258,19 @@ internal sealed unsafe class ShapeBatch : IDisposable
             _sortSlots = new int[_slots.Length];
             _levels = new byte[_slots.Length];
         }
+        if (_runsDirty) FindRuns();
         int seen = 0, zoneCulled = 0;
-        for (int i = 0; i < _slotCount; i++)
+        for (int r = 0; r < _runCount; r++)
         {
-            ref var slot = ref _slots[i];
-            if (slot.Zone >= 0 && !zoneVisible[slot.Zone]) { zoneCulled++; continue; }
-            if (!frustum.Sees(slot.Center, slot.Radius)) continue;
-            _sortKeys[seen] = Vector3.DistanceSquared(slot.Center, eye);
-            _sortSlots[seen++] = i;
+            var (start, end, zone) = _runs[r];
+            if (zone >= 0 && !zoneVisible[zone]) { zoneCulled += end - start; continue; }
+            for (int i = start; i < end; i++)
+            {
+                ref var slot = ref _slots[i];
+                if (!frustum.Sees(slot.Center, slot.Radius)) continue;
+                _sortKeys[seen] = Vector3.DistanceSquared(slot.Center, eye);
+                _sortSlots[seen++] = i;
+            }
         }
         Culled = _slotCount - seen;
         ZoneCulled = zoneCulled;
@@ -270,6 +316,19 @@ internal sealed unsafe class ShapeBatch : IDisposable
             }
         }
         return w;
+    }
+
+    private void FindRuns()
+    {
+        _runsDirty = false;
+        _runCount = 0;
+        for (int i = 0; i < _slotCount;)
+        {
+            int zone = _slots[i].Zone, start = i;
+            while (i < _slotCount && _slots[i].Zone == zone) i++;
+            if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+            _runs[_runCount++] = (start, i, zone);
+        }
     }
 
     // Copies the triangles of tris (vertex numbers offset by start) that face the eye. The renderer

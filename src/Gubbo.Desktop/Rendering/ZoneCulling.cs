@@ -39,6 +39,10 @@ internal sealed class ZoneCulling
     private readonly List<Zone> _zones = new();
     private bool[] _visible = new bool[8];
     private int _frame;
+    // The box of the zone the camera stands in, if any: a line of sight leaves it first, so a ray is
+    // cast no further than that box before the rest of its length is looked at.
+    private bool _inZone;
+    private Vector3 _eyeMin, _eyeMax;
 
     /// <summary>Per zone of the last <see cref="Update"/>: true when its shapes are drawn.</summary>
     public bool[] Visible => _visible;
@@ -55,6 +59,12 @@ internal sealed class ZoneCulling
         if (_visible.Length < zones.Count) _visible = new bool[Math.Max(zones.Count, _visible.Length * 2)];
         if (_zones.Count > zones.Count) { _zones.RemoveRange(zones.Count, _zones.Count - zones.Count); Version++; }
         float now = scene.Host.Time.SceneTime;
+        _inZone = false;
+        for (int i = 0; i < zones.Count && !_inZone; i++)
+        {
+            BoxOf(zones[i], out _eyeMin, out _eyeMax);
+            _inZone = eye.X > _eyeMin.X && eye.X < _eyeMax.X && eye.Y > _eyeMin.Y && eye.Y < _eyeMax.Y && eye.Z > _eyeMin.Z && eye.Z < _eyeMax.Z;
+        }
         for (int i = 0; i < zones.Count; i++)
         {
             BoxOf(zones[i], out var min, out var max);
@@ -167,6 +177,8 @@ internal sealed class ZoneCulling
     {
         int facing = (eye.X < z.Min.X ? 1 : 0) | (eye.X > z.Max.X ? 2 : 0) | (eye.Z < z.Min.Z ? 4 : 0) | (eye.Z > z.Max.Z ? 8 : 0);
         if (facing == 0) return true;
+        // Every opening lies on the box: a box wholly out of view has none in view.
+        if (!frustum.Sees(0.5f * (z.Min + z.Max), 0.5f * (z.Max - z.Min).Length() + CellSpacing + 0.01f)) return false;
         var cells = z.Cells;
         if (z.LastHit >= 0 && z.LastHit < cells.Length && (facing & (1 << z.Faces[z.LastHit])) != 0
             && frustum.Sees(cells[z.LastHit], CellSpacing) && Clear(physics, eye, cells[z.LastHit])) return true;
@@ -192,11 +204,34 @@ internal sealed class ZoneCulling
             if (dist < 1e-3f) return true;
             var dir = d / dist;
             Rays++;
-            if (!physics.Raycast(new Ray(origin, dir), dist, out var hit, hitTriggers: false) || hit.Distance >= dist - 1e-3f) return true;
+            var ray = new Ray(origin, dir);
+            // Most lines of sight end on a wall of the camera's own room: cast that far first, which
+            // keeps the far rooms out of the search. A hit there is the one the whole length would find.
+            float near = _inZone ? ExitDistance(_eyeMin, _eyeMax, origin, dir) : 0f;
+            bool found = near > 0f && near < dist
+                ? physics.Raycast(ray, near, out var hit, hitTriggers: false) || physics.Raycast(ray, dist, out hit, hitTriggers: false)
+                : physics.Raycast(ray, dist, out hit, hitTriggers: false);
+            if (!found || hit.Distance >= dist - 1e-3f) return true;
             if (hit.Collider.AttachedBody == null && !InsideAnyZone(hit.Point)) return false;
             origin = hit.Point + dir * 0.02f;
         }
         return true;
+    }
+
+    // How far along the ray it leaves the zone's box grown by a wall's thickness; 0 when it starts outside.
+    private static float ExitDistance(Vector3 min, Vector3 max, Vector3 origin, Vector3 dir)
+    {
+        var lo = min - new Vector3(0.5f);
+        var hi = max + new Vector3(0.5f);
+        if (origin.X < lo.X || origin.Y < lo.Y || origin.Z < lo.Z || origin.X > hi.X || origin.Y > hi.Y || origin.Z > hi.Z) return 0f;
+        float t = float.PositiveInfinity;
+        for (int a = 0; a < 3; a++)
+        {
+            float d = dir[a];
+            if (d > 0f) t = MathF.Min(t, (hi[a] - origin[a]) / d);
+            else if (d < 0f) t = MathF.Min(t, (lo[a] - origin[a]) / d);
+        }
+        return t;
     }
 
     private bool InsideAnyZone(Vector3 p)

@@ -17,6 +17,7 @@ internal sealed class GameWindow : IDisposable
     private readonly FontAtlas _font;
     private readonly SceneRenderer _renderer;
     public SceneRenderer Renderer => _renderer;
+    internal SceneWalk Walk => _walk;
     public DesktopInput Input => _input;
     public FontAtlas Font => _font;
     internal IReadOnlyList<Label> OverflowingLabels => _ui.Overflowing;

@@ -12,7 +12,7 @@ public class Door : Component
     public Vector3 closeVec;
     public Vector3 openVec;
     public float rotateTime;
-    private float rotateTimeIndex;
+    private float _swingLeft;
     public SceneObject? rotateT;
     public string showName = "";
     public bool open;
@@ -28,6 +28,17 @@ public class Door : Component
     private Vector3[]? _stopHome;
 
     internal float RotateTimeIndex => rotateTimeIndex;
+
+    // Seconds of swing left; a leaf at rest has nothing to do in a frame.
+    private float rotateTimeIndex
+    {
+        get => _swingLeft;
+        set
+        {
+            _swingLeft = value;
+            WantsUpdate = value > 0f;
+        }
+    }
 
     protected override void Start()
     {
@@ -201,7 +212,7 @@ public class Door : Component
     // Each frame starts from where the leaf is now, so it closes in on the target ever faster.
     protected override void Update()
     {
-        if (rotateTimeIndex <= 0f) return;
+        if (rotateTimeIndex <= 0f) { WantsUpdate = false; return; }
         float t = rotateTime > 0f ? MathX.Clamp01((rotateTime - rotateTimeIndex) / rotateTime) : 1f;
         Vector3 target = doorState == DoorState.关 ? closeVec : _openTarget;
         if (rotateT != null)

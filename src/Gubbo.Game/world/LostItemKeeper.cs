@@ -22,12 +22,16 @@ public class LostItemKeeper : Component
 
     private const float Wall = 0.12f;
     private static readonly float[] StandDistances = { 1f, 2f, 3f };
+    /// <summary>How far outside the house a fixed box may lie and still count: a door's leaf or stop
+    /// swings about a metre beyond its frame.</summary>
+    private const float SolidMargin = 2f;
 
     private readonly List<Catched> _items = new();
     private readonly List<Vector3> _homes = new();
     private readonly List<Quaternion> _homeTurns = new();
     private readonly List<float> _outFor = new();
-    private readonly List<BoxCollider> _allBoxes = new();
+    // The remark made when a thing comes back, built the first time (its name is kept to notice a change).
+    private readonly List<(string? Name, string Text)> _remarks = new();
     private Solid[] _solids = Array.Empty<Solid>();
     private float _sinceSolids;
 
@@ -50,24 +54,35 @@ public class LostItemKeeper : Component
 
     protected override void Start()
     {
+        // Only the things that start in this house are its to keep: another house has its own.
         Scene.FindComponents(_items);
         for (int i = _items.Count - 1; i >= 0; i--)
-            if (!IsStoryThing(_items[i])) _items.RemoveAt(i);
+            if (!IsStoryThing(_items[i]) || Outside(_items[i].Owner.Position)) _items.RemoveAt(i);
         for (int i = 0; i < _items.Count; i++)
         {
             _homes.Add(_items[i].Owner.Position);
             _homeTurns.Add(_items[i].Owner.Rotation);
             _outFor.Add(0f);
+            _remarks.Add((null, ""));
         }
-        Scene.FindComponents(_allBoxes);
-        int n = 0;
-        for (int i = 0; i < _allBoxes.Count; i++)
-            if (!_allBoxes[i].IsTrigger && _allBoxes[i].AttachedBody == null) n++;
-        _solids = new Solid[n];
-        n = 0;
-        for (int i = 0; i < _allBoxes.Count; i++)
-            if (!_allBoxes[i].IsTrigger && _allBoxes[i].AttachedBody == null) _solids[n++].Box = _allBoxes[i];
+        // Every point tested lies in the house, so boxes well clear of it never count.
+        var boxes = new List<BoxCollider>();
+        Scene.FindComponents(boxes);
+        var kept = new List<BoxCollider>();
+        foreach (var b in boxes)
+            if (!b.IsTrigger && b.AttachedBody == null && NearHouse(ThrowAim.Bounds(b))) kept.Add(b);
+        _solids = new Solid[kept.Count];
+        for (int i = 0; i < kept.Count; i++) _solids[i].Box = kept[i];
         ReadSolids();
+    }
+
+    private bool NearHouse((Vector3 Min, Vector3 Max) box)
+    {
+        float low = MathF.Min(floorY - 0.3f, floorY + 0.5f) - SolidMargin;
+        float high = MathF.Max(ceilingY, floorY + eyeHeight) + SolidMargin;
+        return box.Max.X >= houseMin.X - SolidMargin && box.Min.X <= houseMax.X + SolidMargin
+            && box.Max.Z >= houseMin.Y - SolidMargin && box.Min.Z <= houseMax.Y + SolidMargin
+            && box.Max.Y >= low && box.Min.Y <= high;
     }
 
     private void ReadSolids()
@@ -205,6 +220,18 @@ public class LostItemKeeper : Component
         Log.Event("returned", item.showName);
         var gm = GameManager.instance;
         var chat = gm.Exists() && gm.gamePlayPanel.Exists() ? gm.gamePlayPanel.playerChat : null;
-        if (chat.Exists()) chat.OpenChatBox(WorldTexts.Format(WorldTexts.ItemBack, item.showName));
+        if (chat.Exists()) chat.OpenChatBox(Remark(i));
+    }
+
+    private string Remark(int i)
+    {
+        var (name, text) = _remarks[i];
+        string now = _items[i].showName;
+        if (!ReferenceEquals(name, now))
+        {
+            text = WorldTexts.Format(WorldTexts.ItemBack, now);
+            _remarks[i] = (now, text);
+        }
+        return text;
     }
 }

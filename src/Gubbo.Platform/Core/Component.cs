@@ -22,7 +22,42 @@ public abstract class Component
 
     public bool IsAlive { get; private set; } = true;
     internal bool Awoken { get; private set; }
-    internal bool Started { get; set; }
+
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            if (_started == value) return;
+            _started = value;
+            _owner?.Scene.Track(this);
+        }
+    }
+    private bool _started;
+
+    /// <summary>Whether Update has work to do. A component at rest (a door that is not swinging) clears
+    /// it, so frames pass it by, and sets it again when something sets it going (see also
+    /// <see cref="OnMoved"/>); Start runs either way, and a copy starts with it set.</summary>
+    protected bool WantsUpdate
+    {
+        get => !_resting;
+        set
+        {
+            if (_resting != value) return;
+            _resting = !value;
+            _owner?.Scene.Track(this);
+        }
+    }
+    private bool _resting;
+    internal bool UpdateWanted => !_resting;
+
+    // Where the scene keeps this component: its place in scene order as of the scene's last ordering
+    // (OrderPass tells which ordering) and the frame lists it is on.
+    internal int OrderIndex;
+    internal int OrderPass = -1;
+    internal FrameLists Lists;
+    // The frame pass that last visited it, so a pass that goes round again after a re-order skips it.
+    internal int VisitedIn;
 
     /// <summary>Enabled flag; a disabled component gets no frame callbacks (colliders and audio sources
     /// use it as their on/off switch).</summary>
@@ -33,6 +68,8 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            _owner?.MarkChanged();
+            _owner?.Scene.Track(this);
             if (_owner == null || !_owner.ActiveInHierarchy || !IsAlive) return;
             if (value) RaiseEnable(); else RaiseDisable();
         }
@@ -51,7 +88,11 @@ public abstract class Component
         c._owner = null;
         c.IsAlive = true;
         c.Awoken = false;
-        c.Started = false;
+        c._started = false;
+        c.OrderPass = -1;
+        c.Lists = FrameLists.None;
+        c.VisitedIn = 0;
+        c._resting = false;
         c.OnCloned();
         return c;
     }
@@ -108,6 +149,15 @@ public abstract class Component
     /// <summary>Called when the object's pose was set by code (bodies teleport on it).</summary>
     internal virtual void OnTransformChanged() { }
 
+    /// <summary>The object's world pose changed: moved by physics, by code, or along with something above
+    /// it. Lets a component whose work depends only on where its object is rest in between.</summary>
+    protected virtual void OnMoved() { }
+
+    internal void RaiseMoved()
+    {
+        if (Awoken && IsAlive) OnMoved();
+    }
+
     /// <summary>The per-frame callbacks this component's class overrides, so that a frame visits only
     /// the components with work in them.</summary>
     internal ComponentCallbacks Callbacks => _callbacks ??= CallbackTable.Of(GetType());
@@ -154,6 +204,17 @@ public abstract class Component
     public override string ToString() => _owner == null ? GetType().Name : $"{_owner.Path}:{GetType().Name}";
 }
 
+/// <summary>The scene's frame lists a component is on.</summary>
+[Flags]
+internal enum FrameLists : byte
+{
+    None = 0,
+    Start = 1,
+    Update = 2,
+    FixedUpdate = 4,
+    Input = 8,
+}
+
 [Flags]
 internal enum ComponentCallbacks
 {
@@ -162,6 +223,7 @@ internal enum ComponentCallbacks
     Update = 2,
     FixedUpdate = 4,
     Collision = 8,
+    Moved = 16,
 }
 
 internal static class CallbackTable
@@ -178,6 +240,7 @@ internal static class CallbackTable
         if (Overrides(type, "FixedUpdate")) result |= ComponentCallbacks.FixedUpdate;
         if (Overrides(type, "OnCollisionEnter", typeof(Collision)) || Overrides(type, "OnCollisionStay", typeof(Collision)))
             result |= ComponentCallbacks.Collision;
+        if (Overrides(type, "OnMoved")) result |= ComponentCallbacks.Moved;
         return result;
     }
 

@@ -9,10 +9,14 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _ordered = new();
-    // Those among them with work in a callback, in the same order: a frame visits only these.
-    private readonly List<Component> _inputHandlers = new();
-    private readonly List<Component> _updaters = new();
-    private readonly List<Component> _fixedUpdaters = new();
+    // What each pass of a frame visits, in scene order: the components of _ordered that are active and
+    // enabled and have work in that pass. Kept up to date as components wake, sleep and start (Track).
+    private readonly FrameList _starts = new();
+    private readonly FrameList _inputHandlers = new();
+    private readonly FrameList _updaters = new();
+    private readonly FrameList _fixedUpdaters = new();
+    private int _orderPass;
+    private int _passes;
     private readonly List<Camera> _cameras = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<SceneObject> _destroyQueue = new();
@@ -48,6 +52,13 @@ public sealed class Scene
     public bool IsUnloading { get; private set; }
     /// <summary>Bumped on every pose change made by code; lets caches notice movement cheaply.</summary>
     public long TransformVersion { get; internal set; }
+    /// <summary>What <see cref="SceneObject.ChangeStamp"/> marks a change with. A reader that wants to know
+    /// what changed since it last looked calls <see cref="NextChangeEpoch"/> and keeps the value.</summary>
+    public long ChangeEpoch { get; private set; } = 1;
+
+    /// <summary>Returns the current epoch and starts a new one: changes stamped up to the returned value
+    /// happened before this call.</summary>
+    public long NextChangeEpoch() => ChangeEpoch++;
 
     /// <summary>The first active camera marked main, else the first active camera.</summary>
     public Camera? MainCamera
@@ -116,19 +127,55 @@ public sealed class Scene
     internal void AddRoot(SceneObject o) { _roots.Add(o); StructureChanged(); }
     internal void RemoveRoot(SceneObject o) { _roots.Remove(o); StructureChanged(); }
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
-    internal void StructureChanged() => _orderDirty = true;
+    internal void StructureChanged()
+    {
+        _orderDirty = true;
+        StructureVersion++;
+    }
+
+    /// <summary>Counts changes of objects, parents and components, for work kept until one happens.</summary>
+    internal int StructureVersion { get; private set; }
 
     private void EnsureOrder()
     {
         if (!_orderDirty) return;
         _orderDirty = false;
+        _orderPass++;
         _ordered.Clear();
-        _inputHandlers.Clear();
-        _updaters.Clear();
-        _fixedUpdaters.Clear();
+        ClearFrameLists();
         _cameras.Clear();
         _canvases.Clear();
         for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
+    }
+
+    private void ClearFrameLists()
+    {
+        _starts.Clear();
+        _inputHandlers.Clear();
+        _updaters.Clear();
+        _fixedUpdaters.Clear();
+    }
+
+    /// <summary>Puts <paramref name="c"/> on or off the frame lists after its activation, enabled flag
+    /// or start changed. A component the scene has not ordered yet waits for the next ordering.</summary>
+    internal void Track(Component c)
+    {
+        if (c.OrderPass != _orderPass || IsUnloading) return;
+        bool live = c.IsActiveAndEnabled;
+        var callbacks = c.Callbacks;
+        Keep(c, FrameLists.Start, live && !c.Started, _starts);
+        // A component with only a Start, or one at rest, has nothing to do once started.
+        Keep(c, FrameLists.Update, live && (((callbacks & ComponentCallbacks.Update) != 0 && c.UpdateWanted)
+            || ((callbacks & ComponentCallbacks.Start) != 0 && !c.Started)), _updaters);
+        Keep(c, FrameLists.FixedUpdate, live && (callbacks & ComponentCallbacks.FixedUpdate) != 0, _fixedUpdaters);
+        Keep(c, FrameLists.Input, live && c is IInputHandler, _inputHandlers);
+    }
+
+    private static void Keep(Component c, FrameLists which, bool wanted, FrameList list)
+    {
+        if (((c.Lists & which) != 0) == wanted) return;
+        if (wanted) list.Add(c); else list.Remove(c);
+        c.Lists ^= which;
     }
 
     private void Collect(SceneObject o)
@@ -139,11 +186,11 @@ public sealed class Scene
         {
             var c = comps[i];
             if (!c.IsAlive) continue;
+            c.OrderIndex = _ordered.Count;
+            c.OrderPass = _orderPass;
+            c.Lists = FrameLists.None;
             _ordered.Add(c);
-            if (c is IInputHandler) _inputHandlers.Add(c);
-            var callbacks = c.Callbacks;
-            if ((callbacks & (ComponentCallbacks.Update | ComponentCallbacks.Start)) != 0) _updaters.Add(c);
-            if ((callbacks & ComponentCallbacks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
+            Track(c);
             if (c is Camera cam) _cameras.Add(cam);
             else if (c is Canvas canvas) _canvases.Add(canvas);
         }
@@ -253,24 +300,14 @@ public sealed class Scene
         for (int s = 0; s < fixedSteps; s++)
         {
             EnsureOrder();
-            for (int i = 0; i < _fixedUpdaters.Count; i++)
-            {
-                var c = _fixedUpdaters[i];
-                if (c.Started && c.IsActiveAndEnabled) c.FixedUpdate();
-            }
+            Visit(_fixedUpdaters, FrameLists.FixedUpdate);
             Physics.Step(Clock.FixedStep);
         }
         Ui.ProcessInput(Host.Input);
         EnsureOrder();
-        // A component without Start or Update is marked started by the next frame's start pass, before
-        // anything asks.
-        for (int i = 0; i < _updaters.Count; i++)
-        {
-            var c = _updaters[i];
-            if (!c.IsActiveAndEnabled) continue;
-            if (!c.Started) { c.Started = true; c.Start(); if (!c.IsActiveAndEnabled) continue; }
-            c.Update();
-        }
+        // A component woken by an earlier one's Update starts and updates in this pass; one without Start
+        // or Update is marked started by the next frame's start pass, before anything asks.
+        Visit(_updaters, FrameLists.Update);
         Sequences.Tick(dt);
         Tweens.Tick(dt);
         Ui.UpdateOcclusion();
@@ -284,20 +321,48 @@ public sealed class Scene
         input.LookArea = null;
         input.KeyHint = null;
         EnsureOrder();
-        for (int i = 0; i < _inputHandlers.Count; i++)
-        {
-            var c = _inputHandlers[i];
-            if (c.Started && c.IsActiveAndEnabled) ((IInputHandler)c).HandleInput(input);
-        }
+        Visit(_inputHandlers, FrameLists.Input);
     }
 
+    /// <summary>Starts, in scene order, every component that is active and enabled and has not started:
+    /// only those woken since the last pass are on the list.</summary>
     private void RunStarts()
     {
         EnsureOrder();
-        for (int i = 0; i < _ordered.Count; i++)
+        Visit(_starts, FrameLists.Start);
+    }
+
+    /// <summary>One pass over a frame list, in scene order, each component at most once; the list may
+    /// change under it as callbacks wake, start or put components to sleep.</summary>
+    private void Visit(FrameList list, FrameLists pass)
+    {
+        int stamp = ++_passes;
+        for (int i = 0; i < list.Count;)
         {
-            var c = _ordered[i];
-            if (!c.Started && c.IsActiveAndEnabled) { c.Started = true; c.Start(); }
+            var c = list[i];
+            int version = list.Version;
+            if (c.VisitedIn != stamp)
+            {
+                c.VisitedIn = stamp;
+                switch (pass)
+                {
+                    case FrameLists.Start:
+                        c.Started = true;
+                        c.Start();
+                        break;
+                    case FrameLists.Input:
+                        if (c.Started) ((IInputHandler)c).HandleInput(Host.Input);
+                        break;
+                    case FrameLists.FixedUpdate:
+                        if (c.Started) c.FixedUpdate();
+                        break;
+                    default:
+                        if (!c.Started) { c.Started = true; c.Start(); }
+                        if (c.IsActiveAndEnabled && c.UpdateWanted) c.Update();
+                        break;
+                }
+            }
+            i = list.Next(i, c, version);
         }
     }
 
@@ -324,9 +389,7 @@ public sealed class Scene
         foreach (var r in _roots.ToArray()) r.DestroyNow();
         _roots.Clear();
         _ordered.Clear();
-        _inputHandlers.Clear();
-        _updaters.Clear();
-        _fixedUpdaters.Clear();
+        ClearFrameLists();
         _cameras.Clear();
         _canvases.Clear();
         Physics.Dispose();

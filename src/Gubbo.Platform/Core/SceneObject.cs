@@ -17,6 +17,7 @@ public sealed class SceneObject
     private bool _worldValid;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private long _changeStamp;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -39,10 +40,23 @@ public sealed class SceneObject
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
 
+    /// <summary>The <see cref="Scene.ChangeEpoch"/> in which this object or anything under it last changed in
+    /// a way that shows: pose, activation, components, their drawn fields or children. Lets the renderer keep
+    /// what it worked out for a subtree that has not changed.</summary>
+    public long ChangeStamp => _changeStamp;
+
+    // Stops at the first object already stamped in this epoch: its ancestors are too.
+    internal void MarkChanged()
+    {
+        long now = Scene.ChangeEpoch;
+        for (var o = this; o != null && o._changeStamp != now; o = o.Parent) o._changeStamp = now;
+    }
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active || !IsAlive) return;
         _activeSelf = active;
+        MarkChanged();
         RefreshActivation();
     }
 
@@ -51,6 +65,7 @@ public sealed class SceneObject
         bool now = _activeSelf && (Parent == null ? Scene.IsRunning : Parent._activeInHierarchy) && IsAlive;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        for (int i = 0; i < _components.Count; i++) Scene.Track(_components[i]);
         if (now)
         {
             for (int i = 0; i < _components.Count; i++)
@@ -182,9 +197,17 @@ public sealed class SceneObject
     internal void TransformChanged()
     {
         _worldValid = false;
+        MarkChanged();
         Scene.TransformVersion++;
         for (int i = 0; i < _components.Count; i++) _components[i].OnTransformChanged();
+        if ((Callbacks & ComponentCallbacks.Moved) != 0) RaiseMoved();
         for (int i = 0; i < _children.Count; i++) _children[i].TransformChanged();
+    }
+
+    private void RaiseMoved()
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if ((_components[i].Callbacks & ComponentCallbacks.Moved) != 0) _components[i].RaiseMoved();
     }
 
     /// <summary>Pose write from the physics engine: does not notify bodies (they are the source).</summary>
@@ -201,7 +224,9 @@ public sealed class SceneObject
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
         }
         _worldValid = false;
+        MarkChanged();
         Scene.TransformVersion++;
+        if ((Callbacks & ComponentCallbacks.Moved) != 0) RaiseMoved();
         for (int i = 0; i < _children.Count; i++) _children[i].TransformChanged();
     }
 
@@ -215,9 +240,13 @@ public sealed class SceneObject
             throw new InvalidOperationException($"cannot parent '{Name}' under '{parent.Name}'");
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
+        Parent?.MarkChanged();
         if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
         Parent = parent;
         if (parent != null) parent._children.Add(this); else Scene.AddRoot(this);
+        // Stamped anew so that the stamp climbs the new parents too.
+        _changeStamp = 0;
+        MarkChanged();
         Scene.StructureChanged();
         if (keepWorldPose)
         {
@@ -239,6 +268,8 @@ public sealed class SceneObject
         child.Parent = this;
         child.InvalidateWorld();
         _children.Add(child);
+        child._changeStamp = 0;
+        child.MarkChanged();
         Scene.StructureChanged();
     }
 
@@ -275,6 +306,7 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         _callbacks = null;
+        MarkChanged();
         Scene.StructureChanged();
         if (Scene.IsRunning) component.RaiseAwake();
         if (_activeInHierarchy && component.Enabled) component.RaiseEnable();
@@ -288,6 +320,7 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         _callbacks = null;
+        MarkChanged();
         Scene.StructureChanged();
     }
 
@@ -307,7 +340,11 @@ public sealed class SceneObject
     }
 
     /// <summary>Sets the active flag without callbacks, for objects built before the scene runs.</summary>
-    internal void SetActiveSelfAtLoad(bool active) => _activeSelf = active;
+    internal void SetActiveSelfAtLoad(bool active)
+    {
+        _activeSelf = active;
+        MarkChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -369,6 +406,7 @@ public sealed class SceneObject
         for (int i = _children.Count - 1; i >= 0; i--) _children[i].DestroyNow();
         bool wasActive = _activeInHierarchy;
         _activeInHierarchy = false;
+        if (wasActive) for (int i = 0; i < _components.Count; i++) Scene.Track(_components[i]);
         Scene.Sequences.StopOwnedBy(this);
         for (int i = 0; i < _components.Count; i++)
         {
@@ -377,10 +415,12 @@ public sealed class SceneObject
             c.RaiseDestroy();
         }
         IsAlive = false;
+        MarkChanged();
     }
 
     internal void DetachAfterDestroy()
     {
+        Parent?.MarkChanged();
         if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
         Scene.StructureChanged();
     }

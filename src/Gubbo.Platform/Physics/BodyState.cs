@@ -25,6 +25,10 @@ internal sealed class BodyState
     public bool Dirty;
     public bool ShapesDirty = true;
     public bool WasActive;
+    /// <summary>Registration order: the order bodies are handled in within a step.</summary>
+    public int Order;
+    /// <summary>Waiting for the next step: settings edited, a force added.</summary>
+    public bool EditQueued, ForceQueued;
     /// <summary>Radius of a sphere at the centre of mass that lies inside the solid shapes (0: none);
     /// what a fast body sweeps so it cannot pass through a wall between two steps.</summary>
     public float InnerRadius;
@@ -56,4 +60,7 @@ internal sealed class ColliderState
     public Vector3 LocalPosition;
     public Quaternion LocalRotation = Quaternion.Identity;
     public bool Dirty;
+    /// <summary>Where its contact events go: the object of its body, or its own object without one. Kept
+    /// from the last refresh, which every change of parent or of bodies up the tree brings about.</summary>
+    public SceneObject? Receiver;
 }

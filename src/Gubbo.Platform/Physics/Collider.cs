@@ -6,8 +6,20 @@ namespace Gubbo.Platform;
 /// object's local units (scaled by its world scale).</summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+
     /// <summary>A trigger volume: reports enter/exit, never pushes.</summary>
-    public bool IsTrigger;
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            // A sleeping contact starts or stops counting without its bodies waking.
+            if (State != null) Scene.Physics.SleepingContactsMayChange();
+        }
+    }
     /// <summary>Offset of the shape from the object's origin, in local units.</summary>
     public Vector3 Center;
 

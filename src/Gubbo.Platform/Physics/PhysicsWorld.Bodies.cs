@@ -10,6 +10,7 @@ namespace Gubbo.Platform;
 public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> _overlaps = new();
+    private int _nextBodyOrder;
 
     internal void AddBody(RigidBody rb)
     {
@@ -17,15 +18,18 @@ public sealed partial class PhysicsWorld
         var jb = _world.CreateRigidBody();
         jb.Damping = (0f, 0f);
         jb.Tag = rb;
-        var st = new BodyState(jb, rb);
+        var st = new BodyState(jb, rb) { Order = _nextBodyOrder++ };
         rb.State = st;
         _bodies.Add(st);
+        _awakeMayChange = true;
+        if (rb.PendingForce != Vector3.Zero) ForceAdded(st);
         ApplySettings(st);
         jb.Velocity = rb.StoredVelocity;
         jb.AngularVelocity = rb.StoredAngularVelocity;
         st.ShapesDirty = true;
         MarkDirty(st);
         _ownersDirty = true;
+        SleepingContactsMayChange();
     }
 
     internal void RemoveBody(RigidBody rb)
@@ -50,7 +54,9 @@ public sealed partial class PhysicsWorld
         }
         st.Colliders.Clear();
         _bodies.Remove(st);
+        _awakeMayChange = true;
         _ownersDirty = true;
+        SleepingContactsMayChange();
     }
 
     internal void AddCollider(Collider c)
@@ -135,6 +141,7 @@ public sealed partial class PhysicsWorld
         var cs = c.State!;
         var owner = FindOwner(c);
         var obj = c.Owner;
+        cs.Receiver = ContactReceiver(c);
         var size = c.ScaledSize(obj.LossyScale);
         if (owner == null)
         {
@@ -194,6 +201,7 @@ public sealed partial class PhysicsWorld
             RegisterShape(cs.Shape);
             st.SyncedPosition = pos;
             st.SyncedRotation = rot;
+            SleepingContactsMayChange();
             WakeAround(cs);
             return;
         }
@@ -204,6 +212,7 @@ public sealed partial class PhysicsWorld
         body.Body.Position = pos;
         body.Body.Orientation = rot;
         if (cs.Shape != null) _world.DynamicTree.Update(cs.Shape);
+        SleepingContactsMayChange();
         WakeAround(cs);
     }
 
@@ -252,6 +261,7 @@ public sealed partial class PhysicsWorld
         }
         cs.Body = null;
         cs.Shape = null;
+        SleepingContactsMayChange();
     }
 
     private static bool ContainsShape(Jitter2.Dynamics.RigidBody body, RigidBodyShape shape)
@@ -268,6 +278,7 @@ public sealed partial class PhysicsWorld
         var rb = st.Component!;
         var jb = st.Body;
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        SleepingContactsMayChange();
 
         Vector3 com = Vector3.Zero;
         if (rb.CenterOfMass is { } given && PhysicsChecks.IsFinite(given * rb.Owner.LossyScale) && (given * rb.Owner.LossyScale).Length() <= PhysicsChecks.MaxSize)
@@ -373,6 +384,7 @@ public sealed partial class PhysicsWorld
         {
             st.AppliedKinematic = rb.IsKinematic;
             jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            SleepingContactsMayChange();
         }
         if (rb.UseGravity != st.AppliedGravity || st.AppliedConstraints == (BodyConstraints)(-1))
         {
@@ -385,6 +397,7 @@ public sealed partial class PhysicsWorld
             st.AppliedConstraints = rb.Constraints;
             jb.AllowedMotion = ToAxes(rb.Constraints);
             jb.SetActivationState(true);
+            SleepingContactsMayChange();
         }
         if ((rb.Mass != st.AppliedMass && !float.IsNaN(st.AppliedMass)) || !Nullable.Equals(rb.CenterOfMass, st.AppliedCom))
         {
@@ -432,6 +445,8 @@ public sealed partial class PhysicsWorld
         st.SyncedPosition = pos;
         st.SyncedRotation = rot;
         var jb = st.Body;
+        // Moving a body clears its contacts, sleeping ones included.
+        if (!jb.IsActive) SleepingContactsMayChange();
         jb.Position = pos + Vector3.Transform(st.ComOffset, rot);
         jb.Orientation = rot;
         var shapes = jb.Shapes;
@@ -441,9 +456,9 @@ public sealed partial class PhysicsWorld
     /// <summary>After a step: every moving body's pose goes to its object.</summary>
     private void WriteBack()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var st = _bodies[i];
+            var st = _awake[i];
             var jb = st.Body;
             // A body whose object was just carried along by a parent's write-back follows the parent.
             if (!jb.IsActive || st.Dirty) continue;
@@ -466,6 +481,7 @@ public sealed partial class PhysicsWorld
     {
         var jb = st.Body;
         ReportOnce(st, $"{st.Component!.Owner.Path}: physics went out of range; the body is put back at rest");
+        SleepingContactsMayChange();
         jb.Velocity = Vector3.Zero;
         jb.AngularVelocity = Vector3.Zero;
         jb.Orientation = PhysicsChecks.IsFinite(st.SyncedRotation) ? st.SyncedRotation : Quaternion.Identity;
@@ -479,6 +495,7 @@ public sealed partial class PhysicsWorld
     internal void ForceRawState(RigidBody rb, Vector3 position, Vector3 velocity)
     {
         if (rb.State is not { } st || !st.Body.IsValid) return;
+        SleepingContactsMayChange();
         st.Body.Position = position;
         st.Body.Velocity = velocity;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 
 namespace Gubbo.Platform;
@@ -11,6 +12,11 @@ public sealed partial class PhysicsWorld
         public long Key;
         public int Seen;
         public bool Reported;
+        /// <summary>Contacts only: the contact was last found among the sleeping ones.</summary>
+        public bool Asleep;
+        /// <summary>Contacts only: which sides hear contact events, as of <see cref="HearingKnown"/>.</summary>
+        public bool HearA, HearB;
+        public int HearingKnown = -1;
     }
 
     private enum EventKind { TriggerEnter, TriggerExit, CollisionEnter, CollisionStay }
@@ -57,6 +63,7 @@ public sealed partial class PhysicsWorld
         p.B = b;
         p.Key = key;
         p.Reported = false;
+        p.HearingKnown = -1;
         return p;
     }
 
@@ -97,12 +104,63 @@ public sealed partial class PhysicsWorld
     // finds its pair again without three lookups.
     private (ulong Key1, ulong Key2, Pair? Pair, long PairKey)[] _contactSlots = new (ulong, ulong, Pair?, long)[64];
 
+    // The simulation leaves the contacts of sleeping islands as they are: nothing is detected, solved or
+    // updated between two resting bodies. So they are read again only when something could have changed
+    // them: an island woke or fell asleep, their number changed, or this world moved, reshaped, added or
+    // removed something (a moved body clears its contacts).
+    private bool _sleepingContactsMayChange = true;
+    private int _sleepingContactCount = -1;
+
+    /// <summary>Reads every contact and finds who hears it again each step, keeping nothing: what tests
+    /// compare the usual pass with.</summary>
+    internal bool ReferenceContacts;
+
+    /// <summary>Steps that left the sleeping contacts unread.</summary>
+    internal int SleepingContactsSkipped { get; private set; }
+
+    internal void SleepingContactsMayChange() => _sleepingContactsMayChange = true;
+
     private void UpdateContacts()
     {
-        var data = _world.RawData.Contacts;
+        var all = _world.RawData.Contacts;
+        int active = _world.RawData.ActiveContacts.Length;
+        bool readSleeping = ReferenceContacts || _sleepingContactsMayChange || all.Length - active != _sleepingContactCount;
+        _sleepingContactsMayChange = false;
+        _sleepingContactCount = all.Length - active;
         int oldCount = _contacts.Count;
-        if (_contactSlots.Length < data.Length) Array.Resize(ref _contactSlots, Math.Max(data.Length, _contactSlots.Length * 2));
-        for (int i = 0; i < data.Length; i++)
+        if (_contactSlots.Length < all.Length) Array.Resize(ref _contactSlots, Math.Max(all.Length, _contactSlots.Length * 2));
+        ReadContacts(all, 0, active, false);
+        if (readSleeping) ReadContacts(all, active, all.Length, true);
+        else SleepingContactsSkipped++;
+        SortNew(_contacts, oldCount);
+        int version = _scene.StructureVersion;
+        var pairs = CollectionsMarshal.AsSpan(_contacts);
+        int keep = 0;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            var p = pairs[i];
+            // Unread, a sleeping contact is there still: a change of shape or trigger would have had them read.
+            if ((readSleeping || !p.Asleep) && p.Seen != _stepIndex)
+            {
+                Release(p, _contactIndex);
+                continue;
+            }
+            if (!p.Reported)
+            {
+                p.Reported = true;
+                QueueCollision(EventKind.CollisionEnter, p, version);
+            }
+            // Most of a resting pile is heard by nobody.
+            if (p.HearA || p.HearB || p.HearingKnown != version || ReferenceContacts) QueueCollision(EventKind.CollisionStay, p, version);
+            if (keep != i) pairs[keep] = p;
+            keep++;
+        }
+        _contacts.RemoveRange(keep, _contacts.Count - keep);
+    }
+
+    private void ReadContacts(Span<ContactData> data, int from, int to, bool asleep)
+    {
+        for (int i = from; i < to; i++)
         {
             ref var cd = ref data[i];
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
@@ -112,6 +170,7 @@ public sealed partial class PhysicsWorld
                 && Current(p.A, cd.Key.Key1) && Current(p.B, cd.Key.Key2))
             {
                 p.Seen = _stepIndex;
+                p.Asleep = asleep;
                 continue;
             }
             if (!_byShapeId.TryGetValue(cd.Key.Key1, out var a) || !_byShapeId.TryGetValue(cd.Key.Key2, out var b)) continue;
@@ -124,28 +183,10 @@ public sealed partial class PhysicsWorld
                 _contacts.Add(p);
             }
             p.Seen = _stepIndex;
+            p.Asleep = asleep;
             // Only a pair whose sides are in the order of the contact's shapes can be found again by them.
             slot = p.A == a ? (cd.Key.Key1, cd.Key.Key2, p, key) : default;
         }
-        SortNew(_contacts, oldCount);
-        int keep = 0;
-        for (int i = 0; i < _contacts.Count; i++)
-        {
-            var p = _contacts[i];
-            if (p.Seen != _stepIndex)
-            {
-                Release(p, _contactIndex);
-                continue;
-            }
-            if (!p.Reported)
-            {
-                p.Reported = true;
-                QueueCollision(EventKind.CollisionEnter, p);
-            }
-            QueueCollision(EventKind.CollisionStay, p);
-            _contacts[keep++] = p;
-        }
-        _contacts.RemoveRange(keep, _contacts.Count - keep);
     }
 
     // The collider still owns this shape as a solid part of the simulation (what the lookups would find).
@@ -224,13 +265,32 @@ public sealed partial class PhysicsWorld
 
     // Contact events go to each side's body object (the collider's own object when it has no body),
     // when something there listens: a resting pile has thousands of contacts and nobody hearing them.
-    private void QueueCollision(EventKind kind, Pair p)
+    private void QueueCollision(EventKind kind, Pair p, int version)
     {
-        var a = p.A.AttachedBody?.Owner ?? p.A.Owner;
-        var b = p.B.AttachedBody?.Owner ?? p.B.Owner;
-        if (HearsCollisions(a)) _events.Add(new PhysicsEvent(kind, a, p.B));
-        if (HearsCollisions(b)) _events.Add(new PhysicsEvent(kind, b, p.A));
+        if (ReferenceContacts)
+        {
+            var a = ContactReceiver(p.A);
+            var b = ContactReceiver(p.B);
+            if (HearsCollisions(a)) _events.Add(new PhysicsEvent(kind, a, p.B));
+            if (HearsCollisions(b)) _events.Add(new PhysicsEvent(kind, b, p.A));
+            return;
+        }
+        // Who hears a pair changes only with the structure: components are added (never taken off one by
+        // one), and a receiver changes with a new parent or a new body up the tree.
+        if (p.HearingKnown != version)
+        {
+            p.HearingKnown = version;
+            p.HearA = HearsCollisions(Receiver(p.A));
+            p.HearB = HearsCollisions(Receiver(p.B));
+        }
+        if (p.HearA) _events.Add(new PhysicsEvent(kind, Receiver(p.A), p.B));
+        if (p.HearB) _events.Add(new PhysicsEvent(kind, Receiver(p.B), p.A));
     }
+
+
+    private static SceneObject Receiver(Collider c) => c.State?.Receiver ?? ContactReceiver(c);
+
+    private static SceneObject ContactReceiver(Collider c) => c.AttachedBody?.Owner ?? c.Owner;
 
     private static bool HearsCollisions(SceneObject obj) => (obj.Callbacks & ComponentCallbacks.Collision) != 0;
 

@@ -23,9 +23,9 @@ public sealed partial class PhysicsWorld
     private void NoteFastBodies(float dt)
     {
         _fast.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var st = _bodies[i];
+            var st = _awake[i];
             float r = st.InnerRadius;
             if (r <= 0f || !st.Body.IsValid) continue;
             // Every step, every body: one read of the solver's own data, no property chain.

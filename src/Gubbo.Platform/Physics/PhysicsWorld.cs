@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld : IDisposable
         // replay plays the same in any process.
         _world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         _world.NarrowPhaseFilter = new TriggerFilter(this, _world.NarrowPhaseFilter);
+        _world.IslandActivated += IslandWokeOrSlept;
+        _world.IslandDeactivated += IslandWokeOrSlept;
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -46,20 +48,86 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed) return;
-        for (int i = 0; i < _bodies.Count; i++) ApplySettings(_bodies[i]);
+        InOrder(_edited);
+        for (int i = 0; i < _edited.Count; i++)
+        {
+            var st = _edited[i];
+            st.EditQueued = false;
+            if (st.Component!.State == st) ApplySettings(st);
+        }
+        _edited.Clear();
         Flush();
-        for (int i = 0; i < _bodies.Count; i++) ApplyForce(_bodies[i], dt);
+        InOrder(_forced);
+        for (int i = 0; i < _forced.Count; i++)
+        {
+            var st = _forced[i];
+            st.ForceQueued = false;
+            if (st.Component!.State == st) ApplyForce(st, dt);
+        }
+        _forced.Clear();
         _world.Gravity = Gravity;
         _stepIndex++;
+        FindAwake();
         NoteFastBodies(dt);
         int triggersBefore = _triggers.Count;
         _world.Step(dt, false);
         StopTunnelling();
+        FindAwake();
         WriteBack();
         UpdateTriggers(triggersBefore);
         UpdateContacts();
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].WasActive = _bodies[i].Body.IsActive;
+        if (_awakeFound)
+        {
+            _awakeFound = false;
+            for (int i = 0; i < _bodies.Count; i++) _bodies[i].WasActive = _bodies[i].Body.IsActive;
+        }
         Dispatch();
+    }
+
+    // Bodies awake in the simulation, in registration order: a step's per-body work visits these only.
+    // The set changes when an island wakes or falls asleep and when bodies come and go.
+    private readonly List<BodyState> _awake = new();
+    private bool _awakeMayChange = true, _awakeFound;
+    private int _activeCount = -1;
+
+    private void FindAwake()
+    {
+        int active = _world.RigidBodies.ActiveCount;
+        if (!_awakeMayChange && active == _activeCount) return;
+        _awakeMayChange = false;
+        _activeCount = active;
+        _awakeFound = true;
+        _awake.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].Body.IsActive) _awake.Add(_bodies[i]);
+    }
+
+    private readonly List<BodyState> _edited = new();
+    private readonly List<BodyState> _forced = new();
+
+    internal void SettingsEdited(BodyState st)
+    {
+        if (st.EditQueued) return;
+        st.EditQueued = true;
+        _edited.Add(st);
+    }
+
+    internal void ForceAdded(BodyState st)
+    {
+        if (st.ForceQueued) return;
+        st.ForceQueued = true;
+        _forced.Add(st);
+    }
+
+    private static void InOrder(List<BodyState> bodies)
+    {
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            int j = i - 1;
+            for (; j >= 0 && bodies[j].Order > b.Order; j--) bodies[j + 1] = bodies[j];
+            bodies[j + 1] = b;
+        }
     }
 
     /// <summary>Nearest collider along the ray within <paramref name="maxDistance"/>; colliders on
@@ -109,6 +177,12 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed) return;
         _disposed = true;
         _world.Dispose();
+    }
+
+    private void IslandWokeOrSlept(Island island)
+    {
+        SleepingContactsMayChange();
+        _awakeMayChange = true;
     }
 
     private static JBody? Live(BodyState? s) => s != null && s.Body.IsValid ? s.Body : null;

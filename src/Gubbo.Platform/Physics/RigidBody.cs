@@ -22,13 +22,24 @@ public enum BodyConstraints
 /// body of their own belong to it.</summary>
 public class RigidBody : Component
 {
-    public float Mass = 1f;
-    public bool UseGravity = true;
+    private float _mass = 1f;
+    private bool _useGravity = true, _isKinematic;
+    private BodyConstraints _constraints;
+    private Vector3? _centerOfMass;
+
+    // An edit reaches the simulation at the next step, which looks only at the bodies edited since.
+    public float Mass { get => _mass; set { _mass = value; Edited(); } }
+    public bool UseGravity { get => _useGravity; set { _useGravity = value; Edited(); } }
     /// <summary>Moved only by code (and by its parent); pushes dynamic bodies, is not pushed.</summary>
-    public bool IsKinematic;
-    public BodyConstraints Constraints;
+    public bool IsKinematic { get => _isKinematic; set { _isKinematic = value; Edited(); } }
+    public BodyConstraints Constraints { get => _constraints; set { _constraints = value; Edited(); } }
     /// <summary>Local centre of mass; null keeps the shapes' own centre.</summary>
-    public Vector3? CenterOfMass;
+    public Vector3? CenterOfMass { get => _centerOfMass; set { _centerOfMass = value; Edited(); } }
+
+    private void Edited()
+    {
+        if (State != null) Scene.Physics.SettingsEdited(State);
+    }
 
     internal Vector3 PendingForce;
     internal Vector3 StoredVelocity, StoredAngularVelocity;
@@ -57,7 +68,11 @@ public class RigidBody : Component
 
     /// <summary>A continuous force acting during the next physics step only
     /// (velocity gain = force × step ÷ mass).</summary>
-    public void AddForce(Vector3 force) => PendingForce += force;
+    public void AddForce(Vector3 force)
+    {
+        PendingForce += force;
+        if (State != null) Scene.Physics.ForceAdded(State);
+    }
 
     /// <summary>The simulation has put the body to rest; it stays put until something wakes it.</summary>
     public bool IsSleeping => State != null && !State.Body.IsActive;

@@ -5,8 +5,9 @@ using Xunit;
 
 namespace Gubbo.Desktop.Tests.Window;
 
-/// <summary>Leaving out the rooms the camera cannot see into must not change the picture: the shipped
-/// house drawn from spots in and between its rooms, with and without that culling.</summary>
+/// <summary>Leaving out the rooms the camera cannot see into, and keeping what did not change from frame
+/// to frame, must not change the picture: the shipped house drawn from spots in and between its rooms,
+/// with and without that culling, and after changes with what was kept and with everything added afresh.</summary>
 [Trait("Category", "Window")]
 public sealed class ZoneCullingWindowTests : IDisposable
 {
@@ -86,6 +87,54 @@ public sealed class ZoneCullingWindowTests : IDisposable
                 var culled = ShotAt(spot, x0 + (x1 - x0) * t, z0 + (z1 - z0) * t, heading + look, out var full, out int left, "", "");
                 AssertSame(spot, full, culled, left);
             }
+        }
+    }
+
+    [Fact]
+    public void After_changes_kept_shapes_draw_what_shapes_added_afresh_draw()
+    {
+        var scene = _host.Scene!;
+        SceneObject Find(string path) => scene.Find("House/" + path) ?? throw new InvalidOperationException(path);
+        var milk = Find("Kitchen/Fridge/Milk");
+        SceneObject? stack = null;
+        void Stack()
+        {
+            // Draws nothing itself, only its parts do: shown again, they are unchanged.
+            stack = scene.CreateObject("Stack", Find("Bedroom"));
+            for (int i = 0; i < 2; i++)
+            {
+                var box = scene.CreateObject("Box" + i, stack);
+                box.Position = new Vector3(-107.5f + i * 0.6f, -3.9f + i * 0.3f, -19.5f);
+                box.AddComponent<ShapeRenderer>().Size = new Vector3(0.4f);
+            }
+        }
+        var changes = new (string Name, Action Do)[]
+        {
+            ("in view, recoloured", () => Find("Bedroom/Blanket").GetComponent<ShapeRenderer>()!.Color = new Color(0.9f, 0.2f, 0.2f, 1f)),
+            ("in view, resized", () => Find("Bedroom/Pillow").GetComponent<ShapeRenderer>()!.Size = new Vector3(1.2f, 0.6f, 0.5f)),
+            ("a group added in view", Stack),
+            // Every later shape moves along in the batch, and back again.
+            ("the group hidden", () => stack!.SetActive(false)),
+            ("the group shown", () => stack!.SetActive(true)),
+            ("brought from an unseen room into view", () => milk.Position = new Vector3(-108f, -3.5f, -20f)),
+            ("a piece in view copied", () => scene.Instantiate(Find("Bedroom/Pillow"), Find("Bedroom")).LocalPosition += new Vector3(0, 0.4f, 0.6f)),
+            ("a piece in view destroyed", () => Find("Bedroom/Headboard").Destroy()),
+        };
+        _eye.LocalPosition = new Vector3(-105, -2.8f, -17.5f);
+        _eye.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 225 * MathX.Deg2Rad);
+        _host.Advance(2f);
+        _window.Step(0f);
+        foreach (var (name, change) in changes)
+        {
+            change();
+            // A frame for destruction, which happens at its end.
+            _host.Frames(1);
+            string spot = "kept-" + name.Replace(' ', '-');
+            var kept = Shot(spot, cull: true);
+            _window.Walk.KeepUnchanged = false;
+            var fresh = Shot(spot + "-fresh", cull: true);
+            _window.Walk.KeepUnchanged = true;
+            AssertSame(spot, fresh, kept, _window.Renderer.ZoneCulledShapes);
         }
     }
 

@@ -97,6 +97,102 @@ public class KeptWorkTests
         Assert.Null(host.Scene.MainCamera);
     }
 
+    /// <summary>Writes its calls to a shared log and runs a scripted action in its Start, its Update or
+    /// its fixed step.</summary>
+    private sealed class Scripted : Component
+    {
+        public List<string> Calls = null!;
+        public string Tag = "";
+        public Action? OnStart, OnUpdate, OnFixed;
+        protected internal override void Start() { Calls.Add(Tag + ".start"); OnStart?.Invoke(); }
+        protected internal override void Update() { Calls.Add(Tag + ".update"); OnUpdate?.Invoke(); OnUpdate = null; }
+        protected internal override void FixedUpdate() { Calls.Add(Tag + ".fixed"); OnFixed?.Invoke(); OnFixed = null; }
+    }
+
+    [Fact]
+    public void Components_woken_or_put_to_sleep_during_a_pass_start_and_update_in_scene_order()
+    {
+        using var host = new TestHost();
+        var log = new List<string>();
+        var s = new Dictionary<string, Scripted>();
+        foreach (var name in new[] { "A", "B", "C", "D", "E", "F", "G" })
+        {
+            var c = host.Obj(name).AddComponent<Scripted>();
+            c.Calls = log;
+            c.Tag = name;
+            s[name] = c;
+        }
+        s["B"].Owner.SetActive(false);
+        s["D"].Owner.SetActive(false);
+        s["E"].Enabled = false;
+        s["G"].Owner.SetActive(false);
+        // Frame 1, start pass: A wakes D (ahead of it: starts in this pass); C wakes B (behind it: starts
+        // in the update pass); D puts F to sleep before its turn. Update pass: D enables E (ahead).
+        s["A"].OnStart = () => s["D"].Owner.SetActive(true);
+        s["C"].OnStart = () => s["B"].Owner.SetActive(true);
+        s["D"].OnStart = () => s["F"].Owner.SetActive(false);
+        s["D"].OnUpdate = () => s["E"].Enabled = true;
+        // Frame 2: F wakes again, G wakes and sleeps again within the pass, C puts B to sleep (behind it).
+        s["A"].OnUpdate = null;
+        host.Begin();
+        host.Frames(1, 0.005f);
+        Assert.Equal("A.start C.start D.start A.update B.start B.update C.update D.update E.start E.update", string.Join(' ', log));
+        log.Clear();
+        s["A"].OnUpdate = () => { s["F"].Owner.SetActive(true); s["G"].Owner.SetActive(true); };
+        s["B"].OnUpdate = () => s["G"].Owner.SetActive(false);
+        s["C"].OnUpdate = () => s["B"].Owner.SetActive(false);
+        host.Frames(1, 0.005f);
+        Assert.Equal("A.update B.update C.update D.update E.update F.start F.update", string.Join(' ', log));
+        log.Clear();
+        // A fixed step that wakes a component ahead of it gives that one its step once it has started;
+        // a structure change in mid-pass (a new parent, then a lookup that re-orders the scene) neither
+        // skips nor repeats anyone.
+        s["B"].Owner.SetActive(true);
+        s["A"].OnFixed = () => s["G"].Owner.SetActive(true);
+        s["C"].OnUpdate = () => { s["A"].Owner.SetParent(s["F"].Owner); host.Scene.FindComponent<Camera>(); };
+        host.Frames(1, 0.02f);
+        Assert.Equal("A.fixed B.fixed C.fixed D.fixed E.fixed F.fixed A.update B.update C.update D.update E.update F.update G.start G.update", string.Join(' ', log));
+        log.Clear();
+        host.Frames(1, 0.02f);
+        Assert.Equal("B.fixed C.fixed D.fixed E.fixed F.fixed A.fixed G.fixed B.update C.update D.update E.update F.update A.update G.update", string.Join(' ', log));
+    }
+
+    private sealed class Rester : Component
+    {
+        public int Updates;
+        protected internal override void Update() { Updates++; WantsUpdate = false; }
+        public void Go() => WantsUpdate = true;
+    }
+
+    [Fact]
+    public void A_component_at_rest_gets_no_Update_until_it_wants_one_again()
+    {
+        using var host = new TestHost();
+        var log = new List<string>();
+        var before = host.Obj("Before").AddComponent<Scripted>();
+        var rester = host.Obj("Rester").AddComponent<Rester>();
+        var after = host.Obj("After").AddComponent<Scripted>();
+        before.Calls = after.Calls = log;
+        host.Begin();
+        host.Frames(5, 0.005f);
+        Assert.Equal(1, rester.Updates);
+        // Woken by a component ahead of it in scene order, it updates in the same frame; by one behind it,
+        // in the next.
+        before.OnUpdate = rester.Go;
+        host.Frames(1, 0.005f);
+        Assert.Equal(2, rester.Updates);
+        after.OnUpdate = rester.Go;
+        host.Frames(1, 0.005f);
+        Assert.Equal(2, rester.Updates);
+        host.Frames(3, 0.005f);
+        Assert.Equal(3, rester.Updates);
+        // Asleep and woken while at rest, it still waits to be set going.
+        rester.Owner.SetActive(false);
+        rester.Owner.SetActive(true);
+        host.Frames(2, 0.005f);
+        Assert.Equal(3, rester.Updates);
+    }
+
     [Fact]
     public void A_resting_body_keeps_its_contact_and_a_pile_without_listeners_sleeps_without_events()
     {
