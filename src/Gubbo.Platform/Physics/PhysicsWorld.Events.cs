@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld
     /// compare the usual pass with.</summary>
     internal bool ReferenceContacts;
 
-    /// <summary>Steps that left the sleeping contacts unread.</summary>
+    /// <summary>Steps that left sleeping contacts unread.</summary>
     internal int SleepingContactsSkipped { get; private set; }
 
     internal void SleepingContactsMayChange() => _sleepingContactsMayChange = true;
@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
         if (_contactSlots.Length < all.Length) Array.Resize(ref _contactSlots, Math.Max(all.Length, _contactSlots.Length * 2));
         ReadContacts(all, 0, active, false);
         if (readSleeping) ReadContacts(all, active, all.Length, true);
-        else SleepingContactsSkipped++;
+        else if (active < all.Length) SleepingContactsSkipped++;
         SortNew(_contacts, oldCount);
         int version = _scene.StructureVersion;
         var pairs = CollectionsMarshal.AsSpan(_contacts);
