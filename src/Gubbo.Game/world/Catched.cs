@@ -21,11 +21,15 @@ public class Catched : Component
         if (rigd == null) Log.Error("没找到");
     }
 
-    /// <summary>Per-frame step: brings back an object that fell out of the house.</summary>
+    /// <summary>Per-frame step: brings back an object that fell out of the house. Only a thing that moved
+    /// can have fallen, so one found inside rests until it moves again (the fall line stays put).</summary>
     protected override void Update()
     {
         if (HasFallen(Owner)) CallBackCatched();
+        else if (GameManager.instance.Exists() && GameManager.instance.fallLine != null) WantsUpdate = false;
     }
+
+    protected override void OnMoved() => WantsUpdate = true;
 
     /// <summary>Stops the object and puts it in its reset pose under whatever parent it has now.</summary>
     public void ResetState()

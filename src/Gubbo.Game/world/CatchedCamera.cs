@@ -4,7 +4,9 @@ namespace Gubbo.Game;
 /// never brought back, however far it falls.</summary>
 public class CatchedCamera : InteractiveProp
 {
-    protected override void Start() { }
+    protected override void Start() => WantsUpdate = false;
 
     protected override void Update() { }
+
+    protected override void OnMoved() { }
 }

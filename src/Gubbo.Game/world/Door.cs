@@ -212,7 +212,7 @@ public class Door : Component
     // Each frame starts from where the leaf is now, so it closes in on the target ever faster.
     protected override void Update()
     {
-        if (rotateTimeIndex <= 0f) return;
+        if (rotateTimeIndex <= 0f) { WantsUpdate = false; return; }
         float t = rotateTime > 0f ? MathX.Clamp01((rotateTime - rotateTimeIndex) / rotateTime) : 1f;
         Vector3 target = doorState == DoorState.关 ? closeVec : _openTarget;
         if (rotateT != null)

@@ -36,7 +36,8 @@ public abstract class Component
     private bool _started;
 
     /// <summary>Whether Update has work to do. A component at rest (a door that is not swinging) clears
-    /// it, so frames pass it by, and sets it again when something sets it going; Start runs either way.</summary>
+    /// it, so frames pass it by, and sets it again when something sets it going (see also
+    /// <see cref="OnMoved"/>); Start runs either way, and a copy starts with it set.</summary>
     protected bool WantsUpdate
     {
         get => !_resting;
@@ -91,6 +92,7 @@ public abstract class Component
         c.OrderPass = -1;
         c.Lists = FrameLists.None;
         c.VisitedIn = 0;
+        c._resting = false;
         c.OnCloned();
         return c;
     }
@@ -146,6 +148,15 @@ public abstract class Component
 
     /// <summary>Called when the object's pose was set by code (bodies teleport on it).</summary>
     internal virtual void OnTransformChanged() { }
+
+    /// <summary>The object's world pose changed: moved by physics, by code, or along with something above
+    /// it. Lets a component whose work depends only on where its object is rest in between.</summary>
+    protected virtual void OnMoved() { }
+
+    internal void RaiseMoved()
+    {
+        if (Awoken && IsAlive) OnMoved();
+    }
 
     /// <summary>The per-frame callbacks this component's class overrides, so that a frame visits only
     /// the components with work in them.</summary>
@@ -212,6 +223,7 @@ internal enum ComponentCallbacks
     Update = 2,
     FixedUpdate = 4,
     Collision = 8,
+    Moved = 16,
 }
 
 internal static class CallbackTable
@@ -228,6 +240,7 @@ internal static class CallbackTable
         if (Overrides(type, "FixedUpdate")) result |= ComponentCallbacks.FixedUpdate;
         if (Overrides(type, "OnCollisionEnter", typeof(Collision)) || Overrides(type, "OnCollisionStay", typeof(Collision)))
             result |= ComponentCallbacks.Collision;
+        if (Overrides(type, "OnMoved")) result |= ComponentCallbacks.Moved;
         return result;
     }
 

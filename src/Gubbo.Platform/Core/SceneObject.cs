@@ -200,7 +200,14 @@ public sealed class SceneObject
         MarkChanged();
         Scene.TransformVersion++;
         for (int i = 0; i < _components.Count; i++) _components[i].OnTransformChanged();
+        if ((Callbacks & ComponentCallbacks.Moved) != 0) RaiseMoved();
         for (int i = 0; i < _children.Count; i++) _children[i].TransformChanged();
+    }
+
+    private void RaiseMoved()
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if ((_components[i].Callbacks & ComponentCallbacks.Moved) != 0) _components[i].RaiseMoved();
     }
 
     /// <summary>Pose write from the physics engine: does not notify bodies (they are the source).</summary>
@@ -219,6 +226,7 @@ public sealed class SceneObject
         _worldValid = false;
         MarkChanged();
         Scene.TransformVersion++;
+        if ((Callbacks & ComponentCallbacks.Moved) != 0) RaiseMoved();
         for (int i = 0; i < _children.Count; i++) _children[i].TransformChanged();
     }
 

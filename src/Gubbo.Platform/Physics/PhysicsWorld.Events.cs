@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 
 namespace Gubbo.Platform;
@@ -114,7 +115,7 @@ public sealed partial class PhysicsWorld
     /// compare the usual pass with.</summary>
     internal bool ReferenceContacts;
 
-    /// <summary>Steps that left the sleeping contacts unread.</summary>
+    /// <summary>Steps that left sleeping contacts unread.</summary>
     internal int SleepingContactsSkipped { get; private set; }
 
     internal void SleepingContactsMayChange() => _sleepingContactsMayChange = true;
@@ -130,16 +131,16 @@ public sealed partial class PhysicsWorld
         if (_contactSlots.Length < all.Length) Array.Resize(ref _contactSlots, Math.Max(all.Length, _contactSlots.Length * 2));
         ReadContacts(all, 0, active, false);
         if (readSleeping) ReadContacts(all, active, all.Length, true);
-        else SleepingContactsSkipped++;
+        else if (active < all.Length) SleepingContactsSkipped++;
         SortNew(_contacts, oldCount);
+        int version = _scene.StructureVersion;
+        var pairs = CollectionsMarshal.AsSpan(_contacts);
         int keep = 0;
-        for (int i = 0; i < _contacts.Count; i++)
+        for (int i = 0; i < pairs.Length; i++)
         {
-            var p = _contacts[i];
-            // Unread, a sleeping contact is there still: shapes that changed would have had them read.
-            if (!readSleeping && p.Asleep && p.Seen == _stepIndex - 1 && !p.A.IsTrigger && !p.B.IsTrigger)
-                p.Seen = _stepIndex;
-            if (p.Seen != _stepIndex)
+            var p = pairs[i];
+            // Unread, a sleeping contact is there still: a change of shape or trigger would have had them read.
+            if ((readSleeping || !p.Asleep) && p.Seen != _stepIndex)
             {
                 Release(p, _contactIndex);
                 continue;
@@ -147,10 +148,12 @@ public sealed partial class PhysicsWorld
             if (!p.Reported)
             {
                 p.Reported = true;
-                QueueCollision(EventKind.CollisionEnter, p);
+                QueueCollision(EventKind.CollisionEnter, p, version);
             }
-            QueueCollision(EventKind.CollisionStay, p);
-            _contacts[keep++] = p;
+            // Most of a resting pile is heard by nobody.
+            if (p.HearA || p.HearB || p.HearingKnown != version || ReferenceContacts) QueueCollision(EventKind.CollisionStay, p, version);
+            if (keep != i) pairs[keep] = p;
+            keep++;
         }
         _contacts.RemoveRange(keep, _contacts.Count - keep);
     }
@@ -262,7 +265,7 @@ public sealed partial class PhysicsWorld
 
     // Contact events go to each side's body object (the collider's own object when it has no body),
     // when something there listens: a resting pile has thousands of contacts and nobody hearing them.
-    private void QueueCollision(EventKind kind, Pair p)
+    private void QueueCollision(EventKind kind, Pair p, int version)
     {
         if (ReferenceContacts)
         {
@@ -274,10 +277,9 @@ public sealed partial class PhysicsWorld
         }
         // Who hears a pair changes only with the structure: components are added (never taken off one by
         // one), and a receiver changes with a new parent or a new body up the tree.
-        int known = _scene.StructureVersion;
-        if (p.HearingKnown != known)
+        if (p.HearingKnown != version)
         {
-            p.HearingKnown = known;
+            p.HearingKnown = version;
             p.HearA = HearsCollisions(Receiver(p.A));
             p.HearB = HearsCollisions(Receiver(p.B));
         }

@@ -40,6 +40,31 @@ public sealed class CatchedTests : IDisposable
         Assert.Equal(30f, cup.Owner.LocalEulerAngles.Z, 1);
     }
 
+    [Theory]
+    [InlineData("set below the fall line")]
+    [InlineData("carried down by its parent")]
+    [InlineData("falling under its own weight")]
+    public void ACupAtRestThatLaterLeavesTheHouseStillComesBack(string how)
+    {
+        var shelf = _w.T.Obj("Shelf");
+        var cup = _w.Prop<Catched>("Cup", new Vector3(3, -7f, 3), how == "carried down by its parent" ? shelf : null);
+        cup.rigd!.UseGravity = false;
+        if (how == "carried down by its parent") cup.rigd.Constraints = BodyConstraints.FreezeAll;
+        _w.HoverPlayer(new Vector3(-105, -3.8845f, -17.5f));
+        _w.Begin();
+        _w.Frames(60);
+        Assert.Equal(-7f, cup.Owner.Position.Y, 2);
+        switch (how)
+        {
+            case "set below the fall line": cup.Owner.Position = new Vector3(3, -9f, 3); break;
+            case "carried down by its parent": shelf.Position = new Vector3(0, -2f, 0); break;
+            default: cup.rigd.UseGravity = true; break;
+        }
+        _w.Frames(40);
+        var p = cup.Owner.Position;
+        Assert.True(MathF.Abs(p.X + 105f) < 0.01f && MathF.Abs(p.Z + 17f) < 0.01f, $"{how}: at {p}, not in front of the player");
+    }
+
     [Fact]
     public void CameraPropNeverComesBackNorLooksUpItsBody()
     {
