@@ -44,6 +44,10 @@ public class GamePlayPanel : Component
     [Required] public SceneObject? revivePoint;
     /// <summary>Asks before the game-over retry starts the story over a saved one.</summary>
     public ConfirmDialog? retryConfirm;
+    /// <summary>The end screen's title: a lost run and the story's end read differently in English.</summary>
+    public LocalizedLabel? gameOverTitle;
+    public const string CaughtTitleKey = "hud_game_over";
+    public const string StoryEndTitleKey = "hud_story_end";
     private const float ListLineHeight = 50f;
 
     private Action? _hintReward;
@@ -423,6 +427,7 @@ public class GamePlayPanel : Component
         var player = Manager?.player;
         bool caught = player != null && player.isDie;
         gameOverReviveBtn?.Owner.SetActive(caught);
+        if (gameOverTitle != null) gameOverTitle.key = caught ? CaughtTitleKey : StoryEndTitleKey;
         Log.Event("gameover", caught ? "revive=true" : "revive=false");
     }
 

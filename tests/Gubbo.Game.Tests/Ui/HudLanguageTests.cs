@@ -12,17 +12,23 @@ public class HudLanguageTests
     private static Label LabelAt(ShippedGameScene game, string path) => game.Find(path).GetComponent<Label>()!;
 
     [Theory]
-    [InlineData("zh", "暂停", "游戏结束", "1.填饱咕宝的肚子")]
-    [InlineData("en", "Pause", "Game over", "1. Fill Gubbo's belly")]
-    public void Captions_and_story_texts_follow_the_stored_language(string lang, string pause, string gameOver, string mission)
+    [InlineData("zh", "暂停", "游戏结束", "游戏结束", "1.填饱咕宝的肚子")]
+    [InlineData("en", "Pause", "Game over", "The End", "1. Fill Gubbo's belly")]
+    public void Captions_and_story_texts_follow_the_stored_language(string lang, string pause, string caught, string storyEnd, string mission)
     {
         using var game = new ShippedGameScene(seed: 3, s => s.SetString("lang", lang));
         game.Host.Step(2);
         var hud = GameManager.instance!.gamePlayPanel!;
         Assert.Equal(pause, hud.pauseBtn!.Owner.FindChild("Label")!.GetComponent<Label>()!.Shown);
+        // The end screen closes a lost run and the finished story alike; only English tells them apart.
+        GameManager.instance.player!.isDie = true;
         hud.GameOverShow();
         game.Host.Step(1);
-        Assert.Equal(gameOver, LabelAt(game, "HUD/GameOverPanel/Title").Shown);
+        Assert.Equal(caught, LabelAt(game, "HUD/GameOverPanel/Title").Shown);
+        hud.Revive();
+        hud.GameOverShow();
+        game.Host.Step(1);
+        Assert.Equal(storyEnd, LabelAt(game, "HUD/GameOverPanel/Title").Shown);
         var line = hud.messionListT!.Owner.GetChild(1).GetComponent<Label>()!;
         Assert.Equal(mission, line.Shown);
         Assert.Equal("1.填饱咕宝的肚子", line.Text);

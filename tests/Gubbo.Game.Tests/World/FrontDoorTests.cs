@@ -1,0 +1,68 @@
+using System.Numerics;
+using Gubbo.Game.Tests.Story;
+using Gubbo.Platform;
+using Xunit;
+
+namespace Gubbo.Game.Tests.World;
+
+/// <summary>The front door and the steel door 0.5 m outside it, as the second day uses them.</summary>
+public sealed class FrontDoorTests : IDisposable
+{
+    private const string Front = "House/LivingRoom/MainDoor/Hinge/Leaf";
+    private const string Steel = "House/LivingRoom/SecurityDoor/Hinge/Leaf";
+    private readonly HudPlayer _p = new();
+
+    public void Dispose() => _p.Dispose();
+
+    private void StandAt(float x, float z)
+    {
+        _p.Me.Owner.Position = new Vector3(x, _p.Me.Owner.Position.Y, z);
+        _p.Frames(2);
+    }
+
+    // Opened from the room or from the threshold, in the order a player meets them: the front door
+    // swung out used to pass through the shut steel door, and the steel door swung in through the
+    // front doorway, where its leaf caught the look ray meant for the way out.
+    [Theory]
+    [InlineData(-90f, -6f)]
+    [InlineData(-89f, -6.3f)]
+    [InlineData(-88.7f, -5.9f)]
+    public void Each_leaf_stays_on_its_own_side_of_the_wall(float x, float z)
+    {
+        _p.Gm.ChangeTarget(TargetStage.Day2_Mession1);
+        StandAt(x, z);
+        _p.At(Front).GetComponent<Door>()!.ChangeDoorState();
+        _p.Seconds(1.5f);
+        _p.Tap(Steel);
+        _p.Seconds(1.5f);
+        Assert.Equal(DoorState.开, _p.At(Front).GetComponent<Door>()!.doorState);
+        Assert.Equal(DoorState.开, _p.At(Steel).GetComponent<Door>()!.doorState);
+        Assert.InRange(_p.At(Front).Position.X, -89.3f, -88.3f);
+        Assert.InRange(_p.At(Steel).Position.X, -87.2f, -86.3f);
+    }
+
+    [Theory]
+    [InlineData(-91f, -6f)]
+    [InlineData(-89.5f, -6.4f)]
+    [InlineData(-89f, -5.7f)]
+    public void The_way_out_is_named_and_taken_from_the_room_after_both_doors_opened(float x, float z)
+    {
+        _p.Gm.ChangeTarget(TargetStage.Day2_Mession1);
+        StandAt(-90f, -6f);
+        _p.At(Front).GetComponent<Door>()!.ChangeDoorState();
+        _p.Seconds(1.5f);
+        _p.Tap(Steel);
+        _p.Continue();
+        _p.Gm.ChangeTarget(TargetStage.Day2_Mession5);
+        _p.Seconds(1.5f);
+
+        StandAt(x, z);
+        _p.Me.Owner.LocalEulerAngles = new Vector3(0, 90, 0);
+        _p.Me.HeadCamera!.LookAt(new Vector3(-87f, -2.9f, -6f));
+        _p.Frames(1);
+        Assert.Equal("出门", GamePlayPanel.NameOf(_p.Hud.nowWatched!));
+        _p.Hud.catchBtn!.Click();
+        _p.Frames(2);
+        Assert.Equal(DayStage.最终阶段, _p.Gm.nowDay);
+    }
+}
