@@ -6,8 +6,17 @@ namespace Gubbo.Desktop;
 /// <summary>Batches in a row, so a scene with more vertices than 16-bit indices reach still draws.</summary>
 internal sealed class BatchChain : IDisposable
 {
-    private readonly List<ShapeBatch> _batches = new() { new ShapeBatch() };
+    private readonly List<ShapeBatch> _batches = new();
+    private readonly int _maxVertices;
     private int _current;
+
+    public BatchChain(int maxVertices = ShapeBatch.MaxVertices)
+    {
+        _maxVertices = maxVertices;
+        _batches.Add(new ShapeBatch(maxVertices: maxVertices));
+    }
+
+    public int BatchCount => _batches.Count;
 
     public int Rewritten { get; private set; }
     public int Culled { get; private set; }
@@ -26,40 +35,37 @@ internal sealed class BatchChain : IDisposable
         while (!_batches[_current].Fits(vertexCount))
         {
             _current++;
-            if (_current == _batches.Count) _batches.Add(new ShapeBatch());
+            if (_current == _batches.Count) _batches.Add(new ShapeBatch(maxVertices: _maxVertices));
         }
         return _batches[_current];
     }
 
     /// <summary>Where the next shape would go, to start a <see cref="BatchRun"/>.</summary>
-    public BatchRun Mark()
-    {
-        var b = _batches[_current];
-        return new BatchRun { Batch = _current, Cursor = b.Cursor, Count = b.VertexCount, Indices = b.Indices };
-    }
+    public BatchRun Mark() => new() { Batch = _current, First = _batches[_current].Mark() };
 
     /// <summary>Ends a run begun with <see cref="Mark"/>.</summary>
     public BatchRun RunFrom(BatchRun run)
     {
-        if (run.Batch != _current) return new BatchRun { Batch = -1 };
-        var b = _batches[_current];
-        run.EndCursor = b.Cursor;
-        run.EndCount = b.VertexCount;
-        run.EndIndices = b.Indices;
-        if (run.EndCursor > run.Cursor)
-        {
-            run.FirstSeq = b.SeqAt(run.Cursor);
-            run.LastSeq = b.SeqAt(run.EndCursor - 1);
-        }
+        if (_current != run.Batch && _current != run.Batch + 1) return new BatchRun { Batch = -1 };
+        // A batch once left is not written again this frame: it ends where the run left it.
+        _batches[run.Batch].End(ref run.First);
+        run.Spans = _current != run.Batch;
+        if (run.Spans) _batches[_current].End(ref run.Second);
         return run;
     }
 
     /// <summary>Whether a run's shapes, unchanged, can be taken as they stand.</summary>
-    public bool Holds(in BatchRun run) => run.Empty || (run.Batch == _current && run.Batch >= 0 && _batches[_current].Holds(run));
+    public bool Holds(in BatchRun run) =>
+        run.Empty || (run.Batch == _current && run.Batch >= 0 && _batches[_current].Holds(run.First)
+                      && (!run.Spans || (_current + 1 < _batches.Count && _batches[_current + 1].Holds(run.Second))));
 
     public void Skip(in BatchRun run)
     {
-        if (!run.Empty) _batches[_current].Skip(run);
+        if (run.Empty) return;
+        _batches[_current].Skip(run.First);
+        if (!run.Spans) return;
+        _current++;
+        _batches[_current].Skip(run.Second);
     }
 
     public void EndFrame()

@@ -19,7 +19,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly TextureCache _textures;
     private readonly MeshTemplate _cube, _sphere, _cylinder, _plane;
-    private readonly BatchChain _opaque = new(), _translucent = new();
+    private BatchChain _opaque = new(), _translucent = new();
     private readonly ZoneCulling _zones = new();
     private Material _material;
 
@@ -50,6 +50,18 @@ internal sealed class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         if (_shader.IsValid) _material.Shader = _shader.Shader;
     }
+
+    /// <summary>Starts over with batches of at most <paramref name="vertices"/> vertices, so that a small
+    /// scene spreads over many (tests of what a scene too big for one batch does).</summary>
+    internal void LimitBatches(int vertices)
+    {
+        _opaque.Dispose();
+        _translucent.Dispose();
+        _opaque = new BatchChain(vertices);
+        _translucent = new BatchChain(vertices);
+    }
+
+    internal int BatchCount => _opaque.BatchCount;
 
     public static Vector3 ToGl(Vector3 v) => new(-v.X, v.Y, v.Z);
 

@@ -3,14 +3,26 @@ using Raylib_cs;
 
 namespace Gubbo.Desktop;
 
-/// <summary>The slots a group of shapes took in a chain of batches: where the group began and ended.
-/// <see cref="Batch"/> is -1 when the group spans batches (then it is not taken as a whole).</summary>
-internal struct BatchRun
+/// <summary>The slots a group of shapes took in one batch: where the group began and ended there.</summary>
+internal struct BatchPiece
 {
-    public int Batch, Cursor, Count, Indices;
+    public int Cursor, Count, Indices;
     public int EndCursor, EndCount, EndIndices;
     public long FirstSeq, LastSeq;
-    public readonly bool Empty => Batch >= 0 && EndCursor == Cursor;
+    /// <summary>How many times the batch had dropped slots when the piece ended.</summary>
+    public int Drops;
+    public readonly bool Empty => EndCursor == Cursor;
+}
+
+/// <summary>The slots a group of shapes took in a chain of batches: in batch <see cref="Batch"/>, and
+/// when it <see cref="Spans"/> into the next one, in that one too. <see cref="Batch"/> is -1 for a
+/// group that reaches further (it is not taken as a whole).</summary>
+internal struct BatchRun
+{
+    public int Batch;
+    public bool Spans;
+    public BatchPiece First, Second;
+    public readonly bool Empty => Batch >= 0 && !Spans && First.Empty;
 }
 
 /// <summary>What a shape's vertices depend on; an unchanged key means its vertices can stay.</summary>
@@ -30,6 +42,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     {
         public object Owner;
         public ShapeKey Key;
+        /// <summary>Also in <c>_bounds</c>, packed, for the pass that decides what is in view.</summary>
         public Vector3 Center;
         public float Radius;
         /// <summary>Visibility zone the shape is left out with, or -1.</summary>
@@ -50,6 +63,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private int _capacity, _indexCapacity, _count, _indexCount;
     private bool _uploaded;
     private Slot[] _slots = new Slot[256];
+    private Vector4[] _bounds = new Vector4[256];
     private int _slotCount, _cursor, _write, _indexWrite;
     private int _dirtyFrom, _dirtyTo;
     // Indices in slot order; each frame they are copied near-to-far into the mesh so that the
@@ -65,12 +79,20 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private int _partCount;
     private bool _recordParts;
     private long _nextSeq;
+    private int _drops;
     // Slots in a row left out with the same zone (or -1), so that a zone out of sight is passed over in one step.
     private (int Start, int End, int Zone)[] _runs = new (int, int, int)[64];
     private int _runCount;
     private bool _runsDirty = true;
 
-    public ShapeBatch(int capacity = 8192) => Allocate(capacity, capacity * 2);
+    private readonly int _maxVertices;
+
+    /// <param name="maxVertices">At most <see cref="MaxVertices"/>; fewer to try many batches on a small scene.</param>
+    public ShapeBatch(int capacity = 8192, int maxVertices = MaxVertices)
+    {
+        _maxVertices = Math.Min(maxVertices, MaxVertices);
+        Allocate(Math.Min(capacity, _maxVertices), capacity * 2);
+    }
 
     public int VertexCount => _count;
     /// <summary>Shapes rewritten this frame.</summary>
@@ -85,7 +107,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rewritten = 0;
     }
 
-    public bool Fits(int vertexCount) => _count + vertexCount <= MaxVertices;
+    public bool Fits(int vertexCount) => _count + vertexCount <= _maxVertices;
 
     /// <summary>Claims the next slot for a shape; true when its vertices must be written now with
     /// <see cref="Add"/>.</summary>
@@ -125,6 +147,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
                 slot.Key = key;
                 slot.Center = center;
                 slot.Radius = radius;
+                _bounds[_cursor - 1] = new Vector4(center, radius);
                 Begin(start, vertexCount, istart, indexCount);
                 // Same templates at the same places: the parts stand.
                 _recordParts = false;
@@ -133,8 +156,14 @@ internal sealed unsafe class ShapeBatch : IDisposable
             // The set of shapes changed here: every later slot is rebuilt.
             for (int i = _cursor; i < _slotCount; i++) _slots[i].Owner = null!;
             _slotCount = _cursor;
+            _drops++;
         }
-        if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        if (_slotCount == _slots.Length)
+        {
+            Array.Resize(ref _slots, _slots.Length * 2);
+            Array.Resize(ref _bounds, _slots.Length);
+        }
+        _bounds[_slotCount] = new Vector4(center, radius);
         _lastSeen = -1;
         _runsDirty = true;
         _partCount = _slotCount > 0 ? _slots[_slotCount - 1].PartStart + _slots[_slotCount - 1].PartCount : 0;
@@ -142,7 +171,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         _recordParts = true;
         _cursor++;
         if (_count > _capacity || _indexCount > _indexCapacity)
-            Allocate(Math.Min(MaxVertices, Math.Max(_capacity * 2, _count)), Math.Max(_indexCapacity * 2, _indexCount));
+            Allocate(Math.Min(_maxVertices, Math.Max(_capacity * 2, _count)), Math.Max(_indexCapacity * 2, _indexCount));
         Begin(start, vertexCount, istart, indexCount);
         return true;
     }
@@ -150,29 +179,46 @@ internal sealed unsafe class ShapeBatch : IDisposable
     public int Cursor => _cursor;
     public int Indices => _indexCount;
 
-    /// <summary>Where the shapes from slot <paramref name="cursor"/> on stand now, for <see cref="Holds"/>.</summary>
-    public long SeqAt(int cursor) => cursor < _slotCount ? _slots[cursor].Seq : 0;
+    public BatchPiece Mark() => new() { Cursor = _cursor, Count = _count, Indices = _indexCount };
 
-    /// <summary>Whether the next slots are still those of a run recorded before: same place, not dropped
-    /// or made again since (slots are only ever dropped from some point to the end, so the first and the
-    /// last tell).</summary>
-    public bool Holds(in BatchRun run) =>
-        _cursor == run.Cursor && _count == run.Count && _indexCount == run.Indices && run.EndCursor <= _slotCount
-        && _slots[run.Cursor].Seq == run.FirstSeq && _slots[run.EndCursor - 1].Seq == run.LastSeq;
-
-    /// <summary>Takes a run's slots as they stand, as <see cref="Keep"/> would one by one.</summary>
-    public void Skip(in BatchRun run)
+    public void End(ref BatchPiece piece)
     {
-        _cursor = run.EndCursor;
-        _count = run.EndCount;
-        _indexCount = run.EndIndices;
+        piece.EndCursor = _cursor;
+        piece.EndCount = _count;
+        piece.EndIndices = _indexCount;
+        piece.Drops = _drops;
+        if (piece.EndCursor > piece.Cursor)
+        {
+            piece.FirstSeq = _slots[piece.Cursor].Seq;
+            piece.LastSeq = _slots[piece.EndCursor - 1].Seq;
+        }
+    }
+
+    /// <summary>Whether the next slots are still those of a piece recorded before: same place, not dropped
+    /// or made again since (slots are only ever dropped from some point to the end, so when any were,
+    /// the first and the last of the piece tell).</summary>
+    public bool Holds(in BatchPiece piece) =>
+        _cursor == piece.Cursor && _count == piece.Count && _indexCount == piece.Indices
+        && (piece.Empty || (piece.EndCursor <= _slotCount
+            && (piece.Drops == _drops || (_slots[piece.Cursor].Seq == piece.FirstSeq && _slots[piece.EndCursor - 1].Seq == piece.LastSeq))));
+
+    /// <summary>Takes a piece's slots as they stand, as <see cref="Keep"/> would one by one.</summary>
+    public void Skip(in BatchPiece piece)
+    {
+        _cursor = piece.EndCursor;
+        _count = piece.EndCount;
+        _indexCount = piece.EndIndices;
     }
 
     /// <summary>Drops slots left over from a frame that had more shapes.</summary>
     public void EndFrame()
     {
         if (_cursor < _slotCount) _lastSeen = -1;
-        if (_cursor != _slotCount) _runsDirty = true;
+        if (_cursor != _slotCount)
+        {
+            _runsDirty = true;
+            _drops++;
+        }
         for (int i = _cursor; i < _slotCount; i++) _slots[i].Owner = null!;
         _slotCount = _cursor;
     }
@@ -266,9 +312,10 @@ internal sealed unsafe class ShapeBatch : IDisposable
             if (zone >= 0 && !zoneVisible[zone]) { zoneCulled += end - start; continue; }
             for (int i = start; i < end; i++)
             {
-                ref var slot = ref _slots[i];
-                if (!frustum.Sees(slot.Center, slot.Radius)) continue;
-                _sortKeys[seen] = Vector3.DistanceSquared(slot.Center, eye);
+                var b = _bounds[i];
+                var center = new Vector3(b.X, b.Y, b.Z);
+                if (!frustum.Sees(center, b.W)) continue;
+                _sortKeys[seen] = Vector3.DistanceSquared(center, eye);
                 _sortSlots[seen++] = i;
             }
         }

@@ -90,10 +90,19 @@ public sealed class ZoneCullingWindowTests : IDisposable
         }
     }
 
-    [Fact]
-    public void After_changes_kept_shapes_draw_what_shapes_added_afresh_draw()
+    [Theory]
+    [InlineData(0)]
+    // Small batches: groups of shapes that run from one batch into the next are kept too.
+    [InlineData(2000)]
+    public void After_changes_kept_shapes_draw_what_shapes_added_afresh_draw(int batchVertices)
     {
         var scene = _host.Scene!;
+        if (batchVertices > 0)
+        {
+            _window.Renderer.LimitBatches(batchVertices);
+            _window.Step(0f);
+            Assert.True(_window.Renderer.BatchCount > 4, $"{_window.Renderer.BatchCount} batches");
+        }
         SceneObject Find(string path) => scene.Find("House/" + path) ?? throw new InvalidOperationException(path);
         var milk = Find("Kitchen/Fridge/Milk");
         SceneObject? stack = null;
@@ -129,7 +138,7 @@ public sealed class ZoneCullingWindowTests : IDisposable
             change();
             // A frame for destruction, which happens at its end.
             _host.Frames(1);
-            string spot = "kept-" + name.Replace(' ', '-');
+            string spot = $"kept-{batchVertices}-" + name.Replace(' ', '-');
             var kept = Shot(spot, cull: true);
             _window.Walk.KeepUnchanged = false;
             var fresh = Shot(spot + "-fresh", cull: true);
