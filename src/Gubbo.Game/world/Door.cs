@@ -126,6 +126,13 @@ public class Door : Component
 
     private const float HalfOpening = 0.6f;
 
+    /// <summary>Beyond this distance from its frame a walk is never eased through this doorway (the
+    /// reach of <see cref="SteerThrough"/>, the other leaf of a double door included, is under 3 m).</summary>
+    internal const float SteerReach = 5f;
+
+    /// <summary>Where the doorway's frame stands (it stays put while the leaf swings).</summary>
+    internal Vector3 FramePosition => rotateT == null ? Owner.Position : (rotateT.Parent ?? rotateT).Position;
+
     /// <summary>Sideways nudge (world) that eases a walk of <paramref name="move"/> from <paramref name="at"/>
     /// into this open doorway (both leaves of an open double door make one opening), so a walk a little
     /// off the middle slides through instead of stopping on the frame. Zero when the walk does not head

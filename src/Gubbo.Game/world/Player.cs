@@ -180,6 +180,10 @@ public class Player : Component
 
     private RigidBody? _body;
     private List<Door>? _doors;
+    private readonly List<Door> _nearDoors = new();
+    private Vector3 _nearDoorsFrom;
+    private bool _nearDoorsKnown;
+    private const float NearDoorsRenewal = 1f;
     private float _radius;
 
     /// <summary>A keyboard walk heading into an open doorway a little off its middle is eased sideways
@@ -196,9 +200,19 @@ public class Player : Component
             var capsule = Owner.GetComponent<CapsuleCollider>();
             _radius = capsule != null ? capsule.Radius : 0.4f;
         }
-        for (int i = 0; i < _doors.Count; i++)
+        // Only the doorways near the walk can ease it; which ones those are is renewed every metre.
+        if (!_nearDoorsKnown || Vector3.DistanceSquared(before, _nearDoorsFrom) > NearDoorsRenewal * NearDoorsRenewal)
         {
-            var d = _doors[i];
+            _nearDoorsKnown = true;
+            _nearDoorsFrom = before;
+            _nearDoors.Clear();
+            const float within = Door.SteerReach + NearDoorsRenewal;
+            for (int i = 0; i < _doors.Count; i++)
+                if (Vector3.DistanceSquared(_doors[i].FramePosition, before) < within * within) _nearDoors.Add(_doors[i]);
+        }
+        for (int i = 0; i < _nearDoors.Count; i++)
+        {
+            var d = _nearDoors[i];
             if (!d.IsAlive) continue;
             Vector3 nudge = d.SteerThrough(before, move, _radius);
             if (nudge == Vector3.Zero) continue;

@@ -134,7 +134,14 @@ public sealed partial class PhysicsWorld
         else if (active < all.Length) SleepingContactsSkipped++;
         SortNew(_contacts, oldCount);
         int version = _scene.StructureVersion;
+        if (!readSleeping && _busyKnown && _busyVersion == version && _contacts.Count == oldCount && BusyStillSeen())
+        {
+            for (int i = 0; i < _busy.Count; i++)
+                if (_busy[i].HearA || _busy[i].HearB) QueueCollision(EventKind.CollisionStay, _busy[i], version);
+            return;
+        }
         var pairs = CollectionsMarshal.AsSpan(_contacts);
+        _busy.Clear();
         int keep = 0;
         for (int i = 0; i < pairs.Length; i++)
         {
@@ -152,10 +159,26 @@ public sealed partial class PhysicsWorld
             }
             // Most of a resting pile is heard by nobody.
             if (p.HearA || p.HearB || p.HearingKnown != version || ReferenceContacts) QueueCollision(EventKind.CollisionStay, p, version);
+            if (!p.Asleep || p.HearA || p.HearB) _busy.Add(p);
             if (keep != i) pairs[keep] = p;
             keep++;
         }
         _contacts.RemoveRange(keep, _contacts.Count - keep);
+        _busyKnown = !ReferenceContacts;
+        _busyVersion = version;
+    }
+
+    // The pairs a step has to look at while no pair comes or goes, no sleeping contact is read and the
+    // structure stays: the awake ones and those someone hears, in the order of the pairs.
+    private readonly List<Pair> _busy = new();
+    private int _busyVersion;
+    private bool _busyKnown;
+
+    private bool BusyStillSeen()
+    {
+        for (int i = 0; i < _busy.Count; i++)
+            if (!_busy[i].Asleep && _busy[i].Seen != _stepIndex) return false;
+        return true;
     }
 
     private void ReadContacts(Span<ContactData> data, int from, int to, bool asleep)
@@ -237,6 +260,7 @@ public sealed partial class PhysicsWorld
             if (p.A == c || p.B == c)
             {
                 Release(p, _contactIndex);
+                _busyKnown = false;
                 continue;
             }
             _contacts[keep++] = p;

@@ -109,6 +109,10 @@ public sealed class DoorwayWalkTests : IDisposable
         // A double door's opening is the middle between its two leaves.
         if (door.otherDoor != null && door.otherDoor != door) middle = (middle + door.otherDoor.rotateT!.Parent!.Position) * 0.5f;
         Vector3 start = middle - normal * 1.8f + along * offset;
+        // A step where the player stands first, so the walk below starts far from where the last one was.
+        gm.gamePlayPanel!.moveJoystick!.InjectedDirection = new Vector2(0, 1);
+        host.Step(1);
+        gm.gamePlayPanel.moveJoystick.InjectedDirection = Vector2.Zero;
         me.Position = new Vector3(start.X, me.Position.Y, start.Z);
         float yaw = MathF.Atan2(normal.X, normal.Z) * 180f / MathF.PI + yawOff;
         me.LocalEulerAngles = new Vector3(0, yaw, 0);
@@ -116,7 +120,7 @@ public sealed class DoorwayWalkTests : IDisposable
         door.ChangeDoorState();
         host.Step(60);
 
-        gm.gamePlayPanel!.moveJoystick!.InjectedDirection = new Vector2(0, 1);
+        gm.gamePlayPanel.moveJoystick.InjectedDirection = new Vector2(0, 1);
         float best = float.MinValue;
         for (int i = 0; i < 60 * 3 && best < 0.7f; i++)
         {

@@ -24,14 +24,15 @@ public class SleepingContactTests
     {
         var log = new List<string>();
         using var ps = new PhysicsScene();
-        ps.Floor().AddComponent<ContactLog>().Into = log;
+        ps.Floor();
         var ledge = ps.Obj("Ledge", new Vector3(6, 0.25f, 0));
         ledge.AddComponent<BoxCollider>().Size = new Vector3(2, 0.5f, 2);
         var boxes = new List<SceneObject>();
         for (int i = 0; i < 12; i++)
         {
             var b = ps.Box("B" + i, new Vector3(i % 4 * 1.2f, 0.55f + i / 4 * 1.02f, 0));
-            if (i != 7) b.AddComponent<ContactLog>().Into = log;
+            // Half the pile is heard, so some contacts are heard by nobody.
+            if (i % 2 == 0 || i == 3) b.AddComponent<ContactLog>().Into = log;
             boxes.Add(b);
         }
         var onLedge = ps.Box("OnLedge", new Vector3(6, 1.05f, 0));
