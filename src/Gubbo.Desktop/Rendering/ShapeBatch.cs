@@ -80,8 +80,19 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private bool _recordParts;
     private long _nextSeq;
     private int _drops;
-    // Slots in a row left out with the same zone (or -1), so that a zone out of sight is passed over in one step.
-    private (int Start, int End, int Zone)[] _runs = new (int, int, int)[64];
+    // Slots in a row left out with the same zone (or -1), so that a zone out of sight, or a row of
+    // shapes wholly out of view, is passed over in one step.
+    private struct Run
+    {
+        public int Start, End, Zone;
+        /// <summary>A sphere round the slots' own, a little larger; stale once one of them moved.</summary>
+        public Vector4 Bound;
+        public bool Stale;
+    }
+
+    private const int RunLength = 32;
+    private Run[] _runs = new Run[64];
+    private int[] _runOf = new int[256];
     private int _runCount;
     private bool _runsDirty = true;
 
@@ -148,6 +159,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
                 slot.Center = center;
                 slot.Radius = radius;
                 _bounds[_cursor - 1] = new Vector4(center, radius);
+                if (!_runsDirty) _runs[_runOf[_cursor - 1]].Stale = true;
                 Begin(start, vertexCount, istart, indexCount);
                 // Same templates at the same places: the parts stand.
                 _recordParts = false;
@@ -162,6 +174,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         {
             Array.Resize(ref _slots, _slots.Length * 2);
             Array.Resize(ref _bounds, _slots.Length);
+            Array.Resize(ref _runOf, _slots.Length);
         }
         _bounds[_slotCount] = new Vector4(center, radius);
         _lastSeen = -1;
@@ -308,8 +321,11 @@ internal sealed unsafe class ShapeBatch : IDisposable
         int seen = 0, zoneCulled = 0;
         for (int r = 0; r < _runCount; r++)
         {
-            var (start, end, zone) = _runs[r];
-            if (zone >= 0 && !zoneVisible[zone]) { zoneCulled += end - start; continue; }
+            ref var run = ref _runs[r];
+            int start = run.Start, end = run.End;
+            if (run.Zone >= 0 && !zoneVisible[run.Zone]) { zoneCulled += end - start; continue; }
+            if (run.Stale) Bound(ref run);
+            if (!frustum.Sees(new Vector3(run.Bound.X, run.Bound.Y, run.Bound.Z), run.Bound.W)) continue;
             for (int i = start; i < end; i++)
             {
                 var b = _bounds[i];
@@ -372,10 +388,35 @@ internal sealed unsafe class ShapeBatch : IDisposable
         for (int i = 0; i < _slotCount;)
         {
             int zone = _slots[i].Zone, start = i;
-            while (i < _slotCount && _slots[i].Zone == zone) i++;
+            while (i < _slotCount && i - start < RunLength && _slots[i].Zone == zone) _runOf[i++] = _runCount;
             if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
-            _runs[_runCount++] = (start, i, zone);
+            _runs[_runCount] = new Run { Start = start, End = i, Zone = zone };
+            Bound(ref _runs[_runCount++]);
         }
+    }
+
+    // The margin covers rounding in the view test, so that a run found wholly out of view holds no
+    // slot the test would have found in view.
+    private void Bound(ref Run run)
+    {
+        run.Stale = false;
+        var lo = new Vector3(float.PositiveInfinity);
+        var hi = new Vector3(float.NegativeInfinity);
+        for (int i = run.Start; i < run.End; i++)
+        {
+            var b = _bounds[i];
+            var c = new Vector3(b.X, b.Y, b.Z);
+            lo = Vector3.Min(lo, c - new Vector3(b.W));
+            hi = Vector3.Max(hi, c + new Vector3(b.W));
+        }
+        var center = 0.5f * (lo + hi);
+        float radius = 0f;
+        for (int i = run.Start; i < run.End; i++)
+        {
+            var b = _bounds[i];
+            radius = MathF.Max(radius, Vector3.Distance(new Vector3(b.X, b.Y, b.Z), center) + b.W);
+        }
+        run.Bound = new Vector4(center, radius + 0.05f + 1e-4f * center.Length());
     }
 
     // Copies the triangles of tris (vertex numbers offset by start) that face the eye. The renderer
