@@ -38,6 +38,31 @@ public sealed class PanelsFitTests
         Assert.True(cut.Count == 0, $"cut off at {w}x{h}: " + string.Join("; ", cut));
     }
 
+    /// <summary>With a story saved the menu shows Continue just under the cycling tip; the two must not
+    /// touch (in English the tip ran into the button's top).</summary>
+    [Theory]
+    [InlineData(640, 480)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_menu_tip_keeps_clear_of_the_continue_button(int w, int h)
+    {
+        using var game = new ShippedGameScene(seed: 1, s =>
+        {
+            s.SetString("lang", "en");
+            File.WriteAllText(Checkpoint.PathIn(s.Directory),
+                $"{{\"format\":1,\"game\":\"{GameVersion.Text}\",\"mission\":\"Day2_Mession1\",\"dayStart\":false,\"world\":{{\"objects\":{{}}}}}}");
+        }, scene: "MenuScene");
+        game.Host.Host.Input.ScreenWidth = w;
+        game.Host.Host.Input.ScreenHeight = h;
+        game.Host.Step(2);
+        var button = game.Find("Canvas/MainMenu/ContinueBtn");
+        Assert.True(button.ActiveInHierarchy, "no saved story shown");
+        var tip = game.Find("Canvas/MainMenu/Tips").GetComponent<RectTransform>()!.ScreenRect();
+        var cont = button.GetComponent<RectTransform>()!.ScreenRect();
+        float gap = Math.Max(tip.Y - (cont.Y + cont.Height), cont.Y - (tip.Y + tip.Height));
+        Assert.True(gap >= 0.01f * h, $"tip and Continue {gap:0.0} px apart at {w}x{h}");
+    }
+
     /// <summary>The name of what the crosshair rests on is never under the catch button or another
     /// control, at any window size; the catch button lets the room show through it.</summary>
     [Theory]

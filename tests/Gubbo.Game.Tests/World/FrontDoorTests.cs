@@ -39,6 +39,10 @@ public sealed class FrontDoorTests : IDisposable
         Assert.Equal(DoorState.开, _p.At(Steel).GetComponent<Door>()!.doorState);
         Assert.InRange(_p.At(Front).Position.X, -89.3f, -88.3f);
         Assert.InRange(_p.At(Steel).Position.X, -87.2f, -86.3f);
+        // The front door's leaf now rests in the room, where the first day's pizza is delivered.
+        var pizza = _p.At("House/LivingRoom/PizzaTakeOut");
+        float pizzaEdge = pizza.Position.Z - pizza.GetComponent<BoxCollider>()!.Size.Z / 2f;
+        Assert.True(pizzaEdge > _p.At(Front).Position.Z + 0.05f, $"the leaf at z {_p.At(Front).Position.Z} cuts the pizza box from z {pizzaEdge}");
     }
 
     [Theory]
