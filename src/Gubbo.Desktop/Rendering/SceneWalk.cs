@@ -42,6 +42,9 @@ internal sealed class DrawnNode
     public readonly List<Drawn<VisibilityZone>> Zones = new();
     public DirectionalLight? Light;
     public WorldPose LightPose;
+    /// <summary>Whether any of those lists holds anything (most subtrees have none; not looking saves
+    /// touching them).</summary>
+    public bool HasExtras;
     /// <summary>The renderer's: where the subtree's shapes stood in the batches when it last added them.</summary>
     public BatchRun Opaque, Translucent;
     public int KeptVersion = -1, KeptZones;
@@ -67,6 +70,8 @@ internal sealed class SceneWalk
     public bool KeepUnchanged { get; set; } = true;
 
     private readonly Dictionary<SceneObject, DrawnNode> _nodes = new(ReferenceEqualityComparer.Instance);
+    // The roots' nodes of the last walk, by place: roots seldom change, so they are found without a lookup.
+    private readonly List<DrawnNode?> _rootNodes = new();
     private Scene? _scene;
     private long _epoch;
     private int _sweepAt = 4096;
@@ -76,6 +81,7 @@ internal sealed class SceneWalk
         if (!ReferenceEquals(scene, _scene))
         {
             _nodes.Clear();
+            _rootNodes.Clear();
             _scene = scene;
         }
         _epoch = scene.NextChangeEpoch();
@@ -88,20 +94,30 @@ internal sealed class SceneWalk
         ShapeCount = Visited = 0;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
-            if (Visit(roots[i], -1) is { ShapeTotal: > 0 } node) Roots.Add(node);
+        {
+            var node = Visit(roots[i], -1, i < _rootNodes.Count ? _rootNodes[i] : null);
+            if (i < _rootNodes.Count) _rootNodes[i] = node;
+            else _rootNodes.Add(node);
+            if (node is { ShapeTotal: > 0 }) Roots.Add(node);
+        }
+        if (_rootNodes.Count > roots.Count) _rootNodes.RemoveRange(roots.Count, _rootNodes.Count - roots.Count);
         SortCanvases();
         if (_nodes.Count > _sweepAt) Sweep();
     }
 
-    private DrawnNode? Visit(SceneObject obj, int zone)
+    private DrawnNode? Visit(SceneObject obj, int zone, DrawnNode? known = null)
     {
         if (!obj.ActiveSelf || !obj.IsAlive) return null;
-        if (_nodes.TryGetValue(obj, out var node) && KeepUnchanged && obj.ChangeStamp <= node.BuiltAt && node.ZoneIn == zone && node.ZoneBase == Zones.Count)
+        var node = known != null && ReferenceEquals(known.Object, obj) ? known : _nodes.GetValueOrDefault(obj);
+        if (node != null && KeepUnchanged && obj.ChangeStamp <= node.BuiltAt && node.ZoneIn == zone && node.ZoneBase == Zones.Count)
         {
-            Pictures.AddRange(node.Pictures);
-            WorldCanvases.AddRange(node.WorldCanvases);
-            ScreenCanvases.AddRange(node.ScreenCanvases);
-            Zones.AddRange(node.Zones);
+            if (node.HasExtras)
+            {
+                if (node.Pictures.Count > 0) Pictures.AddRange(node.Pictures);
+                if (node.WorldCanvases.Count > 0) WorldCanvases.AddRange(node.WorldCanvases);
+                if (node.ScreenCanvases.Count > 0) ScreenCanvases.AddRange(node.ScreenCanvases);
+                if (node.Zones.Count > 0) Zones.AddRange(node.Zones);
+            }
             if (Light == null && node.Light != null) { Light = node.Light; LightPose = node.LightPose; }
             ShapeCount += node.ShapeTotal;
             return node;
@@ -167,6 +183,7 @@ internal sealed class SceneWalk
         KeepRange(WorldCanvases, world, node.WorldCanvases);
         KeepRange(ScreenCanvases, screen, node.ScreenCanvases);
         KeepRange(Zones, zones, node.Zones);
+        node.HasExtras = node.Pictures.Count + node.WorldCanvases.Count + node.ScreenCanvases.Count + node.Zones.Count > 0;
         return node;
     }
 
