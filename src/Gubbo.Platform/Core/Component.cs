@@ -51,9 +51,9 @@ public abstract class Component
     private bool _resting;
     internal bool UpdateWanted => !_resting;
 
-    // Where the scene keeps this component: its place in scene order as of the scene's last ordering
-    // (OrderPass tells which ordering) and the frame lists it is on.
-    internal int OrderIndex;
+    // Where the scene keeps this component: its key in scene order (OrderPass tells which ordering of
+    // the scene it belongs to; -1 for none) and the frame lists it is on.
+    internal long OrderKey;
     internal int OrderPass = -1;
     internal FrameLists Lists;
     // The frame pass that last visited it, so a pass that goes round again after a re-order skips it.

@@ -1,7 +1,7 @@
 namespace Gubbo.Platform;
 
-/// <summary>Components that a frame pass must visit, kept in scene order (by the index the scene gave
-/// each one when it last ordered them). Changes as components wake, sleep or start, so a pass costs what
+/// <summary>Components that a frame pass must visit, kept in scene order (by the key the scene gave
+/// each one). Changes as components wake, sleep or start, so a pass costs what
 /// it visits, not what the scene holds.</summary>
 internal sealed class FrameList
 {
@@ -16,13 +16,13 @@ internal sealed class FrameList
 
     public void Add(Component c)
     {
-        _items.Insert(FirstAfter(c.OrderIndex), c);
+        _items.Insert(FirstAfter(c.OrderKey), c);
         Version++;
     }
 
     public void Remove(Component c)
     {
-        int at = FirstAfter(c.OrderIndex - 1);
+        int at = FirstAfter(c.OrderKey - 1);
         System.Diagnostics.Debug.Assert(at < _items.Count && ReferenceEquals(_items[at], c), "removing a component the list does not hold");
         _items.RemoveAt(at);
         Version++;
@@ -42,16 +42,16 @@ internal sealed class FrameList
     public int Next(int index, Component visited, int versionBefore)
     {
         if (Version == versionBefore) return index + 1;
-        return _refilledAt > versionBefore ? 0 : FirstAfter(visited.OrderIndex);
+        return _refilledAt > versionBefore ? 0 : FirstAfter(visited.OrderKey);
     }
 
-    private int FirstAfter(int order)
+    private int FirstAfter(long order)
     {
         int lo = 0, hi = _items.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (_items[mid].OrderIndex <= order) lo = mid + 1; else hi = mid;
+            if (_items[mid].OrderKey <= order) lo = mid + 1; else hi = mid;
         }
         return lo;
     }

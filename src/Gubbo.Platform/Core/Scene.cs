@@ -5,22 +5,11 @@ namespace Gubbo.Platform;
 
 /// <summary>A loaded scene: its object tree, its physics world, UI event system, timed sequences and
 /// tweens. The host steps it one frame at a time.</summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Component> _ordered = new();
-    // What each pass of a frame visits, in scene order: the components of _ordered that are active and
-    // enabled and have work in that pass. Kept up to date as components wake, sleep and start (Track).
-    private readonly FrameList _starts = new();
-    private readonly FrameList _inputHandlers = new();
-    private readonly FrameList _updaters = new();
-    private readonly FrameList _fixedUpdaters = new();
-    private int _orderPass;
-    private int _passes;
-    private readonly List<Camera> _cameras = new();
-    private readonly List<Canvas> _canvases = new();
     private readonly List<SceneObject> _destroyQueue = new();
-    private bool _orderDirty = true;
+    private int _passes;
 
     public Scene(GameHost host, string name)
     {
@@ -122,80 +111,6 @@ public sealed class Scene
     {
         EnsureOrder();
         for (int i = 0; i < _ordered.Count; i++) if (_ordered[i] is T t && _ordered[i].IsAlive) into.Add(t);
-    }
-
-    internal void AddRoot(SceneObject o) { _roots.Add(o); StructureChanged(); }
-    internal void RemoveRoot(SceneObject o) { _roots.Remove(o); StructureChanged(); }
-    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
-    internal void StructureChanged()
-    {
-        _orderDirty = true;
-        StructureVersion++;
-    }
-
-    /// <summary>Counts changes of objects, parents and components, for work kept until one happens.</summary>
-    internal int StructureVersion { get; private set; }
-
-    private void EnsureOrder()
-    {
-        if (!_orderDirty) return;
-        _orderDirty = false;
-        _orderPass++;
-        _ordered.Clear();
-        ClearFrameLists();
-        _cameras.Clear();
-        _canvases.Clear();
-        for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
-    }
-
-    private void ClearFrameLists()
-    {
-        _starts.Clear();
-        _inputHandlers.Clear();
-        _updaters.Clear();
-        _fixedUpdaters.Clear();
-    }
-
-    /// <summary>Puts <paramref name="c"/> on or off the frame lists after its activation, enabled flag
-    /// or start changed. A component the scene has not ordered yet waits for the next ordering.</summary>
-    internal void Track(Component c)
-    {
-        if (c.OrderPass != _orderPass || IsUnloading) return;
-        bool live = c.IsActiveAndEnabled;
-        var callbacks = c.Callbacks;
-        Keep(c, FrameLists.Start, live && !c.Started, _starts);
-        // A component with only a Start, or one at rest, has nothing to do once started.
-        Keep(c, FrameLists.Update, live && (((callbacks & ComponentCallbacks.Update) != 0 && c.UpdateWanted)
-            || ((callbacks & ComponentCallbacks.Start) != 0 && !c.Started)), _updaters);
-        Keep(c, FrameLists.FixedUpdate, live && (callbacks & ComponentCallbacks.FixedUpdate) != 0, _fixedUpdaters);
-        Keep(c, FrameLists.Input, live && c is IInputHandler, _inputHandlers);
-    }
-
-    private static void Keep(Component c, FrameLists which, bool wanted, FrameList list)
-    {
-        if (((c.Lists & which) != 0) == wanted) return;
-        if (wanted) list.Add(c); else list.Remove(c);
-        c.Lists ^= which;
-    }
-
-    private void Collect(SceneObject o)
-    {
-        if (!o.IsAlive) return;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.IsAlive) continue;
-            c.OrderIndex = _ordered.Count;
-            c.OrderPass = _orderPass;
-            c.Lists = FrameLists.None;
-            _ordered.Add(c);
-            Track(c);
-            if (c is Camera cam) _cameras.Add(cam);
-            else if (c is Canvas canvas) _canvases.Add(canvas);
-        }
-        var kids = o.Children;
-        for (int i = 0; i < kids.Count; i++) Collect(kids[i]);
     }
 
     // ---- copying ----
@@ -337,6 +252,14 @@ public sealed class Scene
     private void Visit(FrameList list, FrameLists pass)
     {
         int stamp = ++_passes;
+        var outer = _visitingPass;
+        _visitingPass = pass;
+        try { Walk(list, pass, stamp); }
+        finally { _visitingPass = outer; }
+    }
+
+    private void Walk(FrameList list, FrameLists pass, int stamp)
+    {
         for (int i = 0; i < list.Count;)
         {
             var c = list[i];

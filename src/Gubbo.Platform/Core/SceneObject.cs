@@ -241,13 +241,13 @@ public sealed class SceneObject
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
         Parent?.MarkChanged();
-        if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
+        if (Parent != null) Parent._children.Remove(this); else Scene.DetachRoot(this);
         Parent = parent;
-        if (parent != null) parent._children.Add(this); else Scene.AddRoot(this);
+        if (parent != null) parent._children.Add(this); else Scene.AttachRoot(this);
         // Stamped anew so that the stamp climbs the new parents too.
         _changeStamp = 0;
         MarkChanged();
-        Scene.StructureChanged();
+        Scene.SubtreeMoved(this);
         if (keepWorldPose)
         {
             _localPosition = parent == null ? worldPos : parent.InverseTransformPoint(worldPos);
@@ -421,8 +421,8 @@ public sealed class SceneObject
     internal void DetachAfterDestroy()
     {
         Parent?.MarkChanged();
-        if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
-        Scene.StructureChanged();
+        if (Parent != null) Parent._children.Remove(this); else Scene.DetachRoot(this);
+        Scene.SubtreeRemoved(this);
     }
 
     public override string ToString() => Path;

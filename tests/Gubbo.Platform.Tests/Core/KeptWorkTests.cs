@@ -157,6 +157,70 @@ public class KeptWorkTests
         Assert.Equal("B.fixed C.fixed D.fixed E.fixed F.fixed A.fixed G.fixed B.update C.update D.update E.update F.update A.update G.update", string.Join(' ', log));
     }
 
+    private static void InSceneOrder(SceneObject o, List<Component> into, bool activeOnly)
+    {
+        if (!o.IsAlive || (activeOnly && !o.ActiveInHierarchy)) return;
+        foreach (var c in o.Components) if (c.IsAlive && (!activeOnly || (c.Enabled && c is Scripted))) into.Add(c);
+        foreach (var k in o.Children) InSceneOrder(k, into, activeOnly);
+    }
+
+    [Fact]
+    public void Scene_order_kept_through_moves_and_removals_is_that_of_a_fresh_walk()
+    {
+        using var host = new TestHost();
+        var rng = new Random(21);
+        var log = new List<string>();
+        var objects = new List<SceneObject>();
+        void Add(SceneObject? parent)
+        {
+            var o = host.Obj("O" + objects.Count, parent);
+            objects.Add(o);
+            // Some objects hold nothing, some a camera (listed in order too), some two components.
+            int kind = objects.Count % 5;
+            if (kind == 1) return;
+            if (objects.Count % 10 == 2) o.AddComponent<Camera>();
+            var c = o.AddComponent<Scripted>();
+            c.Calls = log;
+            c.Tag = o.Name;
+            if (kind == 3) o.AddComponent<Scripted>().Calls = log;
+        }
+        for (int i = 0; i < 30; i++) Add(i == 0 || rng.Next(4) == 0 ? null : objects[rng.Next(objects.Count)]);
+        host.Begin();
+        host.Frames(1, 0.005f);
+        var live = objects.FindAll(o => o.IsAlive);
+        for (int step = 0; step < 300; step++)
+        {
+            live = objects.FindAll(o => o.IsAlive);
+            var o = live[rng.Next(live.Count)];
+            int op = rng.Next(20);
+            if (op < 12)
+            {
+                var to = rng.Next(5) == 0 ? null : live[rng.Next(live.Count)];
+                if (to == null || !to.IsDescendantOf(o)) o.SetParent(to);
+            }
+            else if (op < 14 && live.Count > 10) o.Destroy();
+            else if (op < 17) o.SetActive(!o.ActiveSelf);
+            else if (op < 18) Add(rng.Next(2) == 0 ? null : o);
+            else
+            {
+                // Back and forth between the same neighbours, until the room between them runs out.
+                var (a, b) = (live[rng.Next(live.Count)], live[rng.Next(live.Count)]);
+                for (int k = 0; k < 40; k++)
+                    foreach (var x in new[] { a, b })
+                        if (!o.IsDescendantOf(x) && x != o) x.SetParent(o);
+            }
+            // What a frame updates is read before it (a destroyed object goes at its end).
+            var active = new List<Component>();
+            foreach (var r in host.Scene.Roots) InSceneOrder(r, active, true);
+            log.Clear();
+            host.Frames(1, 0.005f);
+            var all = new List<Component>();
+            foreach (var r in host.Scene.Roots) InSceneOrder(r, all, false);
+            Assert.Equal(all, host.Scene.OrderedComponents);
+            Assert.Equal(active.ConvertAll(c => ((Scripted)c).Tag + ".update"), log.FindAll(l => l.EndsWith(".update")));
+        }
+    }
+
     private sealed class Rester : Component
     {
         public int Updates;
