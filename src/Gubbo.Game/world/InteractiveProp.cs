@@ -30,6 +30,9 @@ public class InteractiveProp : Catched
             var adult = parent?.GetComponent<gubbo_Adlut>();
             if (adult != null && adult.nowEmotion == AdultEmotion.疼 && gm.nowTarget == TargetStage.Final_Mession1)
                 adult.ChangeEmotion(AdultEmotion.无);
+            // The grown pet shows no change between the pizza and the fish: say that the first one counted.
+            else if (adult != null && gm.nowTarget == TargetStage.Final_Mession2)
+                SayFeedProgress(gm, LocalizationManager.Zh("name.gubbo"), Math.Max(gm.TargetNum - 1, 0));
         }
 
         if (gm.nowTarget == TargetStage.Day1_Mession3 && showName == LocalizationManager.Zh("name.camera") && gm.gamePlayPanel.Exists())
@@ -41,14 +44,16 @@ public class InteractiveProp : Catched
     /// <summary>The pet's own speech stays "still hungry"; the player says how many portions are left.
     /// Called before this portion is reported. The count is what the mission still needs, not what the
     /// pet would still eat: a dismissed hint counts as a step too, so the mission may end first.</summary>
-    private static void ShowFeedProgress(GameManager gm, gubbo p)
+    private static void ShowFeedProgress(GameManager gm, gubbo p) =>
+        SayFeedProgress(gm, p.showName, Math.Min(p.canEatNum, Math.Max(gm.TargetNum - 1, 0)));
+
+    private static void SayFeedProgress(GameManager gm, string name, int left)
     {
         var chat = gm.gamePlayPanel.Exists() ? gm.gamePlayPanel.playerChat : null;
         if (!chat.Exists()) return;
-        int left = Math.Min(p.canEatNum, Math.Max(gm.TargetNum - 1, 0));
         chat.OpenChatBox(left > 0
-            ? WorldTexts.Format(WorldTexts.FeedLeft, p.showName, left)
-            : WorldTexts.Format(WorldTexts.FeedFull, p.showName));
+            ? WorldTexts.Format(WorldTexts.FeedLeft, name, left)
+            : WorldTexts.Format(WorldTexts.FeedFull, name));
     }
 
     /// <summary>One portion for the pet; false when it has nothing left to eat.</summary>

@@ -32,4 +32,26 @@ public class FeedProgressTests
         Assert.Equal(0, p.Gm.TargetNum);
         Assert.True(p.PlotOpen, "the last portion the mission needed ends it");
     }
+
+    // The grown pet stays "hungry" between the pizza and the fish, so only the remark tells the player
+    // that the first one counted.
+    [Theory]
+    [InlineData("zh", "咕宝还要吃1份", "咕宝吃饱了")]
+    [InlineData("en", "Gubbo needs 1 more", "Gubbo is full")]
+    public void The_grown_pets_meal_says_what_is_still_missing(string lang, string first, string last)
+    {
+        using var p = new HudPlayer(settings: s => s.SetString("lang", lang));
+        p.ToFinalStage();
+        p.Continue();
+        p.Deliver(p.At("House/Bathroom/Bandage"), p.At("Grown/GubboAdult/FoodCheck"));
+        p.Continue();
+        Assert.Equal(TargetStage.Final_Mession2, p.Gm.nowTarget);
+        var bubble = p.Hud.playerChat!.chatText!;
+        p.Deliver(p.At("House/LivingRoom/FinalPizza"), p.At("Grown/GubboAdult/FoodCheck"));
+        Assert.Equal(first, bubble.Shown);
+        Assert.False(p.PlotOpen);
+        p.Deliver(p.At("House/Bedroom/Fish"), p.At("Grown/GubboAdult/FoodCheck"));
+        Assert.Equal(last, bubble.Shown);
+        Assert.True(p.PlotOpen);
+    }
 }
