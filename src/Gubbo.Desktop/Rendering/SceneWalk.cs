@@ -19,9 +19,46 @@ internal struct Drawn<T>
     public int Zone;
 }
 
+/// <summary>The few drawn things besides shapes, in walk order: of a whole walk, or kept for a subtree.</summary>
+internal abstract class DrawnExtras
+{
+    public readonly List<Drawn<PictureRenderer>> Pictures = new();
+    public readonly List<Drawn<Canvas>> WorldCanvases = new();
+    public readonly List<Canvas> ScreenCanvases = new();
+    public readonly List<Drawn<VisibilityZone>> Zones = new();
+    /// <summary>The first light.</summary>
+    public DirectionalLight? Light;
+    public WorldPose LightPose;
+
+    public (int Pictures, int World, int Screen, int Zones) Counts =>
+        (Pictures.Count, WorldCanvases.Count, ScreenCanvases.Count, Zones.Count);
+
+    /// <summary>Appends everything of <paramref name="from"/> from its <paramref name="counts"/> on.</summary>
+    protected void Append(DrawnExtras from, (int Pictures, int World, int Screen, int Zones) counts)
+    {
+        Append(from.Pictures, counts.Pictures, Pictures);
+        Append(from.WorldCanvases, counts.World, WorldCanvases);
+        Append(from.ScreenCanvases, counts.Screen, ScreenCanvases);
+        Append(from.Zones, counts.Zones, Zones);
+    }
+
+    protected void ClearExtras()
+    {
+        Pictures.Clear();
+        WorldCanvases.Clear();
+        ScreenCanvases.Clear();
+        Zones.Clear();
+    }
+
+    private static void Append<T>(List<T> from, int start, List<T> into)
+    {
+        for (int i = start; i < from.Count; i++) into.Add(from[i]);
+    }
+}
+
 /// <summary>What one object and everything under it gives the renderer, kept until something in that
 /// subtree changes (its objects' <see cref="SceneObject.ChangeStamp"/> says when).</summary>
-internal sealed class DrawnNode
+internal sealed class DrawnNode : DrawnExtras
 {
     public required SceneObject Object;
     /// <summary>The change epoch the node was built in: it holds while the object's stamp is no later.</summary>
@@ -35,34 +72,29 @@ internal sealed class DrawnNode
     /// <summary>The nodes below that draw shapes, in scene order.</summary>
     public readonly List<DrawnNode> Children = new();
     public int ShapeTotal;
-    // The few other things of the subtree, in walk order.
-    public readonly List<Drawn<PictureRenderer>> Pictures = new();
-    public readonly List<Drawn<Canvas>> WorldCanvases = new();
-    public readonly List<Canvas> ScreenCanvases = new();
-    public readonly List<Drawn<VisibilityZone>> Zones = new();
-    public DirectionalLight? Light;
-    public WorldPose LightPose;
-    /// <summary>Whether any of those lists holds anything (most subtrees have none; not looking saves
-    /// touching them).</summary>
+    /// <summary>Whether the subtree has any of the other things (most have none; not looking saves
+    /// touching their lists).</summary>
     public bool HasExtras;
     /// <summary>The renderer's: where the subtree's shapes stood in the batches when it last added them.</summary>
     public BatchRun Opaque, Translucent;
     public int KeptVersion = -1, KeptZones;
+
+    /// <summary>Keeps what the walk gathered for this subtree: all it holds from <paramref name="before"/> on.</summary>
+    public void Keep(SceneWalk walk, (int Pictures, int World, int Screen, int Zones) before)
+    {
+        ClearExtras();
+        Append(walk, before);
+        HasExtras = Pictures.Count + WorldCanvases.Count + ScreenCanvases.Count + Zones.Count > 0;
+    }
 }
 
 /// <summary>Everything drawable in the active part of a scene, gathered each frame into reused lists.
 /// A subtree in which nothing changed since the last walk is not visited again: what it gave is kept
 /// in its <see cref="DrawnNode"/>, and its shapes reach the renderer as that node.</summary>
-internal sealed class SceneWalk
+internal sealed class SceneWalk : DrawnExtras
 {
     /// <summary>The roots' nodes that draw shapes, in scene order.</summary>
     public readonly List<DrawnNode> Roots = new();
-    public readonly List<Drawn<PictureRenderer>> Pictures = new();
-    public readonly List<Drawn<Canvas>> WorldCanvases = new();
-    public readonly List<Canvas> ScreenCanvases = new();
-    public readonly List<Drawn<VisibilityZone>> Zones = new();
-    public DirectionalLight? Light;
-    public WorldPose LightPose;
     public int ShapeCount { get; private set; }
     /// <summary>Objects visited this walk (those of unchanged subtrees are not).</summary>
     public int Visited { get; private set; }
@@ -86,10 +118,7 @@ internal sealed class SceneWalk
         }
         _epoch = scene.NextChangeEpoch();
         Roots.Clear();
-        Pictures.Clear();
-        WorldCanvases.Clear();
-        ScreenCanvases.Clear();
-        Zones.Clear();
+        ClearExtras();
         Light = null;
         ShapeCount = Visited = 0;
         var roots = scene.Roots;
@@ -111,13 +140,7 @@ internal sealed class SceneWalk
         var node = known != null && ReferenceEquals(known.Object, obj) ? known : _nodes.GetValueOrDefault(obj);
         if (node != null && KeepUnchanged && obj.ChangeStamp <= node.BuiltAt && node.ZoneIn == zone && node.ZoneBase == Zones.Count)
         {
-            if (node.HasExtras)
-            {
-                if (node.Pictures.Count > 0) Pictures.AddRange(node.Pictures);
-                if (node.WorldCanvases.Count > 0) WorldCanvases.AddRange(node.WorldCanvases);
-                if (node.ScreenCanvases.Count > 0) ScreenCanvases.AddRange(node.ScreenCanvases);
-                if (node.Zones.Count > 0) Zones.AddRange(node.Zones);
-            }
+            if (node.HasExtras) Append(node, default);
             if (Light == null && node.Light != null) { Light = node.Light; LightPose = node.LightPose; }
             ShapeCount += node.ShapeTotal;
             return node;
@@ -131,7 +154,7 @@ internal sealed class SceneWalk
         node.Shapes.Clear();
         node.Children.Clear();
         node.Light = null;
-        int pictures = Pictures.Count, world = WorldCanvases.Count, screen = ScreenCanvases.Count, zones = Zones.Count;
+        var before = Counts;
         // The object keeps its world pose until it or something above it moves.
         WorldPose pose;
         pose.Position = obj.Position;
@@ -179,18 +202,8 @@ internal sealed class SceneWalk
             total += child.ShapeTotal;
         }
         node.ShapeTotal = total;
-        KeepRange(Pictures, pictures, node.Pictures);
-        KeepRange(WorldCanvases, world, node.WorldCanvases);
-        KeepRange(ScreenCanvases, screen, node.ScreenCanvases);
-        KeepRange(Zones, zones, node.Zones);
-        node.HasExtras = node.Pictures.Count + node.WorldCanvases.Count + node.ScreenCanvases.Count + node.Zones.Count > 0;
+        node.Keep(this, before);
         return node;
-    }
-
-    private static void KeepRange<T>(List<T> from, int start, List<T> into)
-    {
-        into.Clear();
-        for (int i = start; i < from.Count; i++) into.Add(from[i]);
     }
 
     // Nodes of destroyed objects go once there are many of them.

@@ -417,6 +417,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
             radius = MathF.Max(radius, Vector3.Distance(new Vector3(b.X, b.Y, b.Z), center) + b.W);
         }
         run.Bound = new Vector4(center, radius + 0.05f + 1e-4f * center.Length());
+        // A shape with no finite bounds leaves its run to be looked at slot by slot.
+        if (!float.IsFinite(run.Bound.W)) run.Bound = new Vector4(0f, 0f, 0f, float.PositiveInfinity);
     }
 
     // Copies the triangles of tris (vertex numbers offset by start) that face the eye. The renderer

@@ -61,7 +61,10 @@ public sealed class HudInput : Component, IInputHandler
         input.LookArea = viewFree ? look!.Owner.GetComponent<RectTransform>() : null;
         bool pad = input.GamepadLast;
         // The sleep fade blacks the view out for a moment: no key help over it.
-        input.KeyHint = viewFree && !Active(hud!.fade?.Owner) ? (pad ? KeyHints.PlayingPad : KeyHints.PlayingWith(_keys ??= KeyMap.Of(Host.Store, Log)))
+        var player = GameManager.instance.Exists() ? GameManager.instance!.player : null;
+        bool carrying = player.Exists() && player!.nowCatched.Exists();
+        input.KeyHint = viewFree && !Active(hud!.fade?.Owner)
+                ? (pad ? KeyHints.PlayingPadFor(carrying) : KeyHints.PlayingWith(_keys ??= KeyMap.Of(Host.Store, Log), input.PointerCaptured, carrying))
             : OnStoryPage ? (pad ? KeyHints.StoryPagePad : KeyHints.StoryPage)
             : pad && _pad.Focused != null ? KeyHints.PanelPad
             : Playing && Active(hud!.hintPanel) && !Active(hud.pausePanel) ? KeyHints.HintPanel

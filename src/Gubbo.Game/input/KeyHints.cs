@@ -5,49 +5,86 @@ namespace Gubbo.Game;
 /// <summary>The one-line key help for what is on screen, and the window's title, in the chosen language.</summary>
 public static class KeyHints
 {
-    private const string PlayingZh = "点击画面 转动视角   WASD/方向键 移动   E/左键 抓取   Tab 任务   H 提示   Esc 暂停   F11 全屏";
+    private const string PlayingZh = "点击画面 转动视角   WASD/方向键 移动   E 抓取   Tab 任务   H 提示   Esc 暂停   F11 全屏";
     private const string CutsceneZh = "空格 / 回车 / Esc 跳过动画";
     private const string StoryPageZh = "回车 / 空格 继续";
     private const string HintPanelZh = "回车 / Esc 关闭";
 
+    /// <summary>The playing line with the default keys, the mouse free and the hands empty.</summary>
     public static string Playing => Text("keys_playing", PlayingZh);
     public static string Cutscene => Text("keys_cutscene", CutsceneZh);
     public static string StoryPage => Text("keys_story", StoryPageZh);
     public static string HintPanel => Text("keys_hint_close", HintPanelZh);
     // While the gamepad was used last: its buttons by the names printed on most pads.
     public static string PlayingPad => Text("keys_playing_pad", "左摇杆 移动   右摇杆 视角   A 抓取   View 任务   Y 提示   Start 暂停");
+    public static string PlayingPadCarrying => Text("keys_playing_pad_carrying", "左摇杆 移动   右摇杆 视角   A 丢出   View 任务   Y 提示   Start 暂停");
     public static string CutscenePad => Text("keys_cutscene_pad", "A / Start 跳过动画");
     public static string StoryPagePad => Text("keys_story_pad", "A / Start 继续");
     /// <summary>A menu or a panel with the gamepad's focus on its buttons.</summary>
     public static string PanelPad => Text("keys_panel_pad", "十字键 / LB RB 选择   A 确定   B 返回");
 
+    // The playing line's four states: the mouse free or looking, the hands empty or carrying. The
+    // mouse buttons act only while the mouse looks (a click on the free view captures it), and the
+    // use key throws what is carried.
+    private static readonly string[] PlayingKeys = { "keys_playing", "keys_playing_carrying", "keys_playing_mouse", "keys_playing_mouse_carrying" };
+    private static readonly string[] PlayingFallbacks =
+    {
+        PlayingZh,
+        "点击画面 转动视角   WASD/方向键 移动   E 丢出   Tab 任务   H 提示   Esc 暂停   F11 全屏",
+        "鼠标 转动视角   WASD/方向键 移动   E/左键 抓取   Tab 任务   H 提示   Esc 暂停（放开鼠标）   F11 全屏",
+        "鼠标 转动视角   WASD/方向键 移动   E/左键 丢出   Tab 任务   H 提示   Esc 暂停（放开鼠标）   F11 全屏",
+    };
+
+    private static int State(bool mouseLooks, bool carrying) => (mouseLooks ? 2 : 0) + (carrying ? 1 : 0);
+
+    /// <summary>The pad's playing line, for full or empty hands.</summary>
+    public static string PlayingPadFor(bool carrying) => carrying ? PlayingPadCarrying : PlayingPad;
+
     private static int _builtVersion = -1;
     private static KeyMap? _builtMap;
     private static string? _builtLanguage;
-    private static string _built = "";
+    private static readonly string?[] _built = new string?[4];
 
-    /// <summary>The playing line for the keys the player chose: the table's own line while they are
-    /// the defaults, else one built from them (again only when they or the language change).</summary>
-    public static string PlayingWith(KeyMap? map)
+    /// <summary>The playing line with the mouse free and the hands empty.</summary>
+    public static string PlayingWith(KeyMap? map) => PlayingWith(map, mouseLooks: false, carrying: false);
+
+    /// <summary>The playing line for the keys the player chose and what they do now: the table's own
+    /// line while they are the defaults, else one built from them (again only when they or the
+    /// language change).</summary>
+    public static string PlayingWith(KeyMap? map, bool mouseLooks, bool carrying)
     {
-        if (map == null || map.IsDefault || !LocalizationManager.IsConfigured) return Playing;
+        int state = State(mouseLooks, carrying);
+        if (map == null || map.IsDefault || !LocalizationManager.IsConfigured) return Text(PlayingKeys[state], PlayingFallbacks[state]);
         var lm = LocalizationManager.GetInstance();
-        if (ReferenceEquals(map, _builtMap) && map.Version == _builtVersion && ReferenceEquals(lm.language, _builtLanguage)) return _built;
-        _builtMap = map;
-        _builtVersion = map.Version;
-        _builtLanguage = lm.language;
-        string First(GameAction a) => map.KeysOf(a) is { Count: > 0 } k ? KeyName(k[0]) : "—";
+        if (!ReferenceEquals(map, _builtMap) || map.Version != _builtVersion || !ReferenceEquals(lm.language, _builtLanguage))
+        {
+            _builtMap = map;
+            _builtVersion = map.Version;
+            _builtLanguage = lm.language;
+            Array.Clear(_built);
+        }
+        return _built[state] ??= Build(map, lm, mouseLooks, carrying);
+    }
+
+    private static string Build(KeyMap map, LocalizationManager lm, bool mouseLooks, bool carrying)
+    {
+        // The first key that works now: a mouse button only while the mouse looks.
+        string First(GameAction a)
+        {
+            foreach (var k in map.KeysOf(a))
+                if (mouseLooks || k is not (InputKey.MouseLeft or InputKey.MouseRight)) return KeyName(k);
+            return "—";
+        }
         string move = First(GameAction.MoveForward) + First(GameAction.MoveLeft) + First(GameAction.MoveBack) + First(GameAction.MoveRight);
         if (move.Length != 4) move = string.Join("/", First(GameAction.MoveForward), First(GameAction.MoveLeft), First(GameAction.MoveBack), First(GameAction.MoveRight));
-        _built = string.Join("   ",
-            lm.Text("keys_word_look"),
+        return string.Join("   ",
+            lm.Text(mouseLooks ? "keys_look" : "keys_word_look"),
             move + " " + lm.Text("keys_word_move"),
-            First(GameAction.Use) + " " + lm.Text("keys_word_grab"),
+            First(GameAction.Use) + " " + lm.Text(carrying ? "keys_word_throw" : "keys_word_grab"),
             First(GameAction.MissionList) + " " + lm.Text("keys_word_missions"),
             First(GameAction.Hint) + " " + lm.Text("keys_word_hint"),
-            First(GameAction.Back) + " " + lm.Text("keys_word_pause"),
+            First(GameAction.Back) + " " + lm.Text(mouseLooks ? "keys_word_pause_mouse" : "keys_word_pause"),
             lm.Text("keys_fullscreen"));
-        return _built;
     }
 
     /// <summary>A key as the player reads it: its name in the chosen language where it has one.</summary>

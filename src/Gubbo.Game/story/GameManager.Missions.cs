@@ -52,6 +52,7 @@ public partial class GameManager
         var panel = gamePlayPanel;
         if (nowTarget != TargetStage.无) panel?.MessionComplete(messionNameDic[nowTarget]);
 
+        if (!WaitsAtTheDoor(nextStage)) StopUnansweredBell();
         ApplyStageEffects(nextStage);
 
         if (nowTarget != TargetStage.无 && panel != null) panel.completeHint?.OpenHint();
@@ -249,6 +250,26 @@ public partial class GameManager
         if (nowTarget == TargetStage.Day1_Mession5) pizzaTakeOut?.SetActive(true);
         var title = gamePlayPanel?.pizzaHintTitle?.GetComponentInChildren<Label>();
         if (title != null) title.Text = LocalizationManager.Zh("takeout.arrived");
-        if (AudioManager.instance.Exists()) AudioManager.instance.DoorSoundOn();
+        var audio = AudioManager.instance;
+        if (!audio.Exists()) return;
+        audio.DoorSoundOn();
+        // Too late for its mission, nothing waits at the door to answer it: it rings once.
+        if (nowTarget != TargetStage.Day1_Mession5)
+        {
+            float ring = audio.doorSource?.Clip?.Length ?? 0f;
+            LagFunction(() => { if (!WaitsAtTheDoor(nowTarget)) StopUnansweredBell(); }, ring > 0f ? ring : 2f);
+        }
+    }
+
+    /// <summary>The missions whose delivery is answered at the door, which stops the bell.</summary>
+    private static bool WaitsAtTheDoor(TargetStage stage) =>
+        stage is TargetStage.Day1_Mession5 or TargetStage.Day2_Mession1;
+
+    // The bell loops until its delivery is taken; a mission finished another way (its hint) left it
+    // ringing for the rest of the game.
+    private static void StopUnansweredBell()
+    {
+        var audio = AudioManager.instance;
+        if (audio.Exists() && audio.doorSource.Exists() && audio.doorSource.IsPlaying) audio.DoorSoundOff();
     }
 }

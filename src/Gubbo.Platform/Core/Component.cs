@@ -5,7 +5,9 @@ namespace Gubbo.Platform;
 
 /// <summary>Base of every behaviour bound to a scene object. Callbacks run on the main thread in scene
 /// order: Awake once when created, OnEnable/OnDisable with activation, Start before the first Update,
-/// Update every frame, FixedUpdate every physics step, then trigger, contact and pointer hooks.</summary>
+/// Update every frame (while it wants one, see WantsUpdate), FixedUpdate every physics step, then
+/// trigger, contact and pointer hooks. A frame visits only the components that are active and enabled
+/// and have work in a callback.</summary>
 public abstract class Component
 {
     private bool _enabled = true;

@@ -156,6 +156,51 @@ public sealed class HudInputTests : IDisposable
         Assert.Equal(pauses ? 0f : 1f, TimeScale);
     }
 
+    // Each row: the free view's look help, the captured mouse's, the two uses of the use key, and the
+    // mouse button that works only while the mouse looks.
+    [Theory]
+    [InlineData("zh", "点击画面 转动视角", "鼠标 转动视角", "抓取", "丢出", "左键")]
+    [InlineData("en", "Click the view to look", "Mouse looks", "grab", "throw", "left click")]
+    public void The_key_help_says_what_the_mouse_and_the_use_key_do_now(string lang, string freeLook, string mouseLook, string grab, string throws, string click)
+    {
+        LocalizationManager.GetInstance().setLang(lang);
+        var input = Input;
+        var player = GameManager.instance!.player!;
+        string Line(bool captured, bool pad = false)
+        {
+            input.PointerCaptured = captured;
+            input.GamepadLast = pad;
+            _host.Step(1);
+            return input.KeyHint!;
+        }
+
+        var free = Line(false);
+        Assert.StartsWith(freeLook + "   ", free);
+        Assert.Contains("E " + grab, free);
+        Assert.DoesNotContain(click, free);
+        Assert.DoesNotContain(throws, free);
+        var looking = Line(true);
+        Assert.StartsWith(mouseLook + "   ", looking);
+        Assert.Contains("E/" + click + " " + grab, looking);
+
+        player.Catched(_game.Find("House/Kitchen/Food3").GetComponent<Catched>()!);
+        var carryingFree = Line(false);
+        Assert.StartsWith(freeLook + "   ", carryingFree);
+        Assert.Contains("E " + throws, carryingFree);
+        Assert.DoesNotContain(grab, carryingFree);
+        var carryingLooking = Line(true);
+        Assert.StartsWith(mouseLook + "   ", carryingLooking);
+        Assert.Contains("E/" + click + " " + throws, carryingLooking);
+        // The pad's line keeps its button names and follows the hands too.
+        Assert.Equal(KeyHints.PlayingPadCarrying, Line(false, pad: true));
+        Assert.Contains("A " + throws, KeyHints.PlayingPadCarrying);
+
+        player.ThrowProp();
+        Assert.Equal(KeyHints.PlayingPad, Line(false, pad: true));
+        Assert.Equal(looking, Line(true));
+        input.PointerCaptured = false;
+    }
+
     [Fact]
     public void No_key_help_shows_over_the_sleep_fade()
     {

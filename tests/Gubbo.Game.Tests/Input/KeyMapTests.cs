@@ -103,6 +103,15 @@ public sealed class KeyMapTests : IDisposable
         var line = KeyHints.PlayingWith(KeyMap.Of(host.Host.Store));
         Assert.Contains("EASD " + lm.Text("keys_word_move"), line);
         Assert.Contains("W " + lm.Text("keys_word_grab"), line);
+        // Built lines follow the mouse and the hands as the table's do.
+        var map = KeyMap.Of(host.Host.Store);
+        Assert.Contains("W " + lm.Text("keys_word_throw"), KeyHints.PlayingWith(map, mouseLooks: false, carrying: true));
+        Assert.StartsWith(lm.Text("keys_look") + "   ", KeyHints.PlayingWith(map, mouseLooks: true, carrying: false));
+        // A mouse button first in line is named only while the mouse looks; the free view names the key after it.
+        map.Assign(GameAction.Use, 0, InputKey.MouseRight);
+        map.Assign(GameAction.Use, 1, InputKey.G);
+        Assert.Contains("G " + lm.Text("keys_word_grab"), KeyHints.PlayingWith(map, mouseLooks: false, carrying: false));
+        Assert.Contains(KeyHints.KeyName(InputKey.MouseRight) + " " + lm.Text("keys_word_grab"), KeyHints.PlayingWith(map, mouseLooks: true, carrying: false));
 
         // Back closes the page first, then the settings window.
         host.Host.Input.Actions.Press(GameAction.Back);

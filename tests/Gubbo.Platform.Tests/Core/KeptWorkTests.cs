@@ -164,11 +164,14 @@ public class KeptWorkTests
         foreach (var k in o.Children) InSceneOrder(k, into, activeOnly);
     }
 
-    [Fact]
-    public void Scene_order_kept_through_moves_and_removals_is_that_of_a_fresh_walk()
+    [Theory]
+    [InlineData(8)]
+    [InlineData(21)]
+    [InlineData(49)]
+    public void Scene_order_kept_through_moves_and_removals_is_that_of_a_fresh_walk(int seed)
     {
         using var host = new TestHost();
-        var rng = new Random(21);
+        var rng = new Random(seed);
         var log = new List<string>();
         var objects = new List<SceneObject>();
         void Add(SceneObject? parent)
@@ -191,6 +194,8 @@ public class KeptWorkTests
         for (int step = 0; step < 300; step++)
         {
             live = objects.FindAll(o => o.IsAlive);
+            // A destroyed root takes its whole subtree along: the scene is topped up now and then.
+            if (live.Count < 8) { Add(null); live = objects.FindAll(o => o.IsAlive); }
             var o = live[rng.Next(live.Count)];
             int op = rng.Next(20);
             if (op < 12)
@@ -199,7 +204,8 @@ public class KeptWorkTests
                 if (to == null || !to.IsDescendantOf(o)) o.SetParent(to);
             }
             else if (op < 14 && live.Count > 10) o.Destroy();
-            else if (op < 17) o.SetActive(!o.ActiveSelf);
+            else if (op < 16) o.SetActive(!o.ActiveSelf);
+            else if (op < 17 && o.GetComponent<Scripted>() is { } toggled) toggled.Enabled = !toggled.Enabled;
             else if (op < 18) Add(rng.Next(2) == 0 ? null : o);
             else
             {
