@@ -24,11 +24,17 @@ public sealed class ClumsyBot : StoryBot
     private bool _willBeCaught;
     private bool _decidedCatch;
 
-    public ClumsyBot(GameHost host, TextWriter output, int seed) : base(host, output)
+    public ClumsyBot(GameHost host, TextWriter output, int seed, bool pad = false, bool careful = false) : base(host, output)
     {
         _rng = new Random(seed);
-        output.WriteLine($"clumsy seed {seed}");
+        _careful = careful;
+        if (pad) Pad = new PadHands(host, output);
+        if (!careful) output.WriteLine($"clumsy seed {seed}");
     }
+
+    // Walks and aims as this bot does, but makes none of a new player's odd choices (it still walks
+    // into the hunter once, for the revive).
+    private readonly bool _careful;
 
     /// <summary>Times the bot's own choices did something a careful player would not.</summary>
     public int Drops { get; private set; }
@@ -43,7 +49,7 @@ public sealed class ClumsyBot : StoryBot
 
     private float Range(float a, float b) => a + (float)_rng.NextDouble() * (b - a);
 
-    private bool Chance(double p) => _rng.NextDouble() < p;
+    private bool Chance(double p) => _rng.NextDouble() < p && !_careful;
 
     private NavGrid Grid
     {
@@ -66,6 +72,13 @@ public sealed class ClumsyBot : StoryBot
 
     private void Keys(Vector2 want)
     {
+        if (Pad != null)
+        {
+            // The stick is the walk itself; the game eases it as it eases the keys.
+            _keys = want;
+            Pad.Walk(want);
+            return;
+        }
         _keys = VirtualJoystick.EaseKeys(_keys, want, 1f / 60f);
         var stick = Hud.moveJoystick;
         if (stick != null) _host.Acts.Steer(stick, _keys);
@@ -73,6 +86,12 @@ public sealed class ClumsyBot : StoryBot
 
     private IEnumerator Stand()
     {
+        if (Pad != null)
+        {
+            Keys(Vector2.Zero);
+            for (int i = 0; i < 30 && Hud.moveJoystick != null && Hud.moveJoystick.Direction != Vector2.Zero; i++) yield return null;
+            yield break;
+        }
         while (_keys != Vector2.Zero)
         {
             Keys(Vector2.Zero);
@@ -94,12 +113,24 @@ public sealed class ClumsyBot : StoryBot
         float curPitch = head.LocalEulerAngles.X;
         if (curPitch > 180f) curPitch -= 360f;
         float dy = Delta(curYaw, yaw), dp = pitch - curPitch;
+        bool there = MathF.Abs(dy) <= tolerance && MathF.Abs(dp) <= tolerance;
+        if (Pad != null)
+        {
+            // The right stick, eased off as the view comes round (it turns a frame or two late).
+            if (!there) Pad.Look(new Vector2(dy, -dp) * (PadTurnGain / PadFullTurnPerFrame));
+            return there;
+        }
         float ny = curYaw + Math.Clamp(dy, -TurnPerFrame, TurnPerFrame);
         float np = curPitch + Math.Clamp(dp, -TurnPerFrame, TurnPerFrame);
         _host.Acts.Turn(Me.Owner, new Vector3(0, ny, 0));
         _host.Acts.Turn(head, new Vector3(np, 0, 0));
-        return MathF.Abs(dy) <= tolerance && MathF.Abs(dp) <= tolerance;
+        return there;
     }
+
+    /// <summary>Degrees a frame the view turns with the right stick all the way over (150 degrees/s).</summary>
+    private const float PadFullTurnPerFrame = 2.5f;
+    /// <summary>Part of the error the stick asks to turn each frame.</summary>
+    private const float PadTurnGain = 0.3f;
 
     private static float Delta(float from, float to)
     {
@@ -239,7 +270,7 @@ public sealed class ClumsyBot : StoryBot
         var c = target.GetComponent<Collider>();
         if (target.GetComponent<gubbo>() == null && target.Parent?.GetComponent<gubbo>() is { } pet)
             c = pet.Owner.GetComponent<Collider>();
-        if (c == null) return TargetPoint(target);
+        if (c == null || _careful) return TargetPoint(target);
         var (min, max) = ThrowAim.Bounds(c);
         var half = (max - min) * 0.5f;
         var centre = (min + max) * 0.5f;
@@ -323,6 +354,7 @@ public sealed class ClumsyBot : StoryBot
 
     protected override IEnumerator Fidget()
     {
+        if (_careful) yield break;
         double roll = _rng.NextDouble();
         if (roll < 0.03)
         {
@@ -356,7 +388,7 @@ public sealed class ClumsyBot : StoryBot
         if (!_decidedCatch)
         {
             _decidedCatch = true;
-            _willBeCaught = Chance(0.5);
+            _willBeCaught = _careful || Chance(0.5);
         }
         if (!_willBeCaught) { CaughtOnPurpose = true; yield break; }
         _willBeCaught = false;

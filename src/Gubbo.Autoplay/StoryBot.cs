@@ -92,6 +92,16 @@ public class StoryBot
     /// <summary>Runs once after every frame.</summary>
     public void Tick()
     {
+        Pad?.Release();
+        Decide();
+        Pad?.Press();
+    }
+
+    /// <summary>The gamepad the bot plays with; null plays with the game's own controls directly.</summary>
+    public PadHands? Pad { get; protected init; }
+
+    private void Decide()
+    {
         if (_stopDue && !Done)
         {
             // The frame that started the mission has ended: quit as a player closing the window would.
@@ -451,11 +461,27 @@ public class StoryBot
         return c != null ? target.TransformPoint(c.Center) : target.Position;
     }
 
-    /// <summary>Clicks through the host, so a recording of the run replays it.</summary>
+    /// <summary>Clicks through the host, so a recording of the run replays it; with a gamepad, the
+    /// button a player would use for it, or the focus walked to it and A.</summary>
     protected void Click(Button? button)
     {
-        if (button != null) _host.Acts.Click(button);
+        if (button == null) return;
+        if (Pad == null) { _host.Acts.Click(button); return; }
+        var gm = GameManager.instance;
+        var hud = gm.Exists() ? gm.gamePlayPanel : null;
+        if (hud != null && ReferenceEquals(button, hud.catchBtn)) Pad.Tap(InputKey.PadSouth, PlayingFree);
+        else if (gm.Exists() && (ReferenceEquals(button, gm.plotContinueBrn) || ReferenceEquals(button, gm.plotFade)))
+            Pad.Tap(InputKey.PadSouth, OnStoryPage);
+        else if (hud != null && ReferenceEquals(button, hud.gameHintBtn)) Pad.Tap(InputKey.PadNorth, PlayingFree);
+        else if (hud != null && ReferenceEquals(button, hud.pauseBtn)) Pad.Tap(InputKey.PadStart, PlayingFree);
+        else if (hud != null && (ReferenceEquals(button, hud.messionListOff) || button.Owner.Parent == hud.messionListOn?.Owner))
+            Pad.Tap(InputKey.PadSelect, PlayingFree);
+        else Pad.Focus(button);
     }
+
+    // A tap meant for play, or for a story page, is dropped when the screen changed before it landed.
+    private static bool PlayingFree() => GameManager.instance.Exists() && !PanelsOpen() && !(Hud.pausePanel.Exists() && Hud.pausePanel.ActiveInHierarchy);
+    private static bool OnStoryPage() => GameManager.instance.Exists() && Gm.plotFade.Exists() && Gm.plotFade.Owner.ActiveInHierarchy;
 
     protected void Place(Vector3 position)
     {

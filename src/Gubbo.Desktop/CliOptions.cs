@@ -20,6 +20,8 @@ public sealed class CliOptions
     public bool Autoplay { get; set; }
     /// <summary>With <see cref="Autoplay"/>: the bot plays like a person new to the house.</summary>
     public bool Clumsy { get; set; }
+    /// <summary>With <see cref="Autoplay"/>: the bot plays with a gamepad alone (a stand-in one).</summary>
+    public bool Pad { get; set; }
     /// <summary>Autoplay in a window: a folder for a screenshot a moment after each mission starts.</summary>
     public string? ShotsDir { get; set; }
     public int? Seed { get; set; }
@@ -52,6 +54,8 @@ public sealed class CliOptions
           --autoplay           a bot plays the story (exit 0 at the end screen, 1 when stuck)
           --clumsy             with --autoplay: the bot walks, aims and throws like a new player
                                (its choices follow --seed)
+          --pad                with --autoplay: the bot plays from the menu with a gamepad alone
+                               (sticks, buttons, the focus on the panels), walking the house
           --shots DIR          with --autoplay in a window: a PNG a moment after each mission starts
           --stop-at MISSION    with --autoplay: quit once MISSION has started and its checkpoint is
                                saved (Day1_Mession1 … GameOver); on MenuScene the bot presses Continue
@@ -84,7 +88,7 @@ public sealed class CliOptions
 
             switch (arg)
             {
-                case "--help" or "-h" or "--version" or "--headless" or "--trace" or "--fullscreen" or "--autoplay" or "--clumsy":
+                case "--help" or "-h" or "--version" or "--headless" or "--trace" or "--fullscreen" or "--autoplay" or "--clumsy" or "--pad":
                     if (flagError != null) { error = flagError; return null; }
                     SetFlag(o, arg);
                     break;
@@ -142,6 +146,7 @@ public sealed class CliOptions
             }
         }
         if (o.Clumsy && !o.Autoplay) { error = "option --clumsy needs --autoplay"; return null; }
+        if (o.Pad && !o.Autoplay) { error = "option --pad needs --autoplay"; return null; }
         if (o.Replay != null)
         {
             // A recording says where it starts and what plays it.
@@ -161,6 +166,7 @@ public sealed class CliOptions
             case "--fullscreen": o.Fullscreen = true; break;
             case "--autoplay": o.Autoplay = true; break;
             case "--clumsy": o.Clumsy = true; break;
+            case "--pad": o.Pad = true; break;
             case "--version": o.ShowVersion = true; break;
             default: o.Help = true; break;
         }

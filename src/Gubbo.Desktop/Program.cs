@@ -64,7 +64,8 @@ public static class Program
         {
             game = CreateHost(options, stdout, stderr, assetsRoot, out logFile);
             if (options.CheckScene != null) return CheckScene(game.Host, options.CheckScene, stdout);
-            string scene = options.Autoplay && !options.SceneGiven ? "GameScene" : options.Scene;
+            // The pad bot starts where a player does: on the menu.
+            string scene = options.Autoplay && !options.SceneGiven ? (options.Pad ? "MenuScene" : "GameScene") : options.Scene;
             if (options.Record != null)
             {
                 recording = new StreamWriter(options.Record) { AutoFlush = false };
@@ -152,11 +153,18 @@ public static class Program
     private static int RunAutoplay(GameSession game, CliOptions options, TextWriter stdout)
     {
         int? clumsy = options.Clumsy ? options.Seed ?? 1 : null;
-        if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit, options.StopAt, clumsy);
-        var bot = AutoplayRun.CreateBot(game.Host, stdout, clumsy, options.StopAt);
+        if (options.Headless) return AutoplayRun.Headless(game, stdout, options.Frames ?? AutoplayRun.FrameLimit, options.StopAt, clumsy, options.Pad);
+        var bot = AutoplayRun.CreateBot(game.Host, stdout, clumsy, options.StopAt, options.Pad);
         bot.ShotsDir = options.ShotsDir;
         game.Host.FrameDone += bot.Tick;
-        int code = WindowApp.Run(game.Host, options, new LoopHooks { StopWhen = () => bot.Done, ShotRequest = bot.TakeShot });
+        // In the window the bot's pad is read as a pad driver, through the desktop's own gamepad path.
+        IPadDevice? pad = null;
+        if (bot.Pad is { } hands)
+        {
+            hands.Headless = false;
+            pad = new HandsPad(hands);
+        }
+        int code = WindowApp.Run(game.Host, options, new LoopHooks { StopWhen = () => bot.Done, ShotRequest = bot.TakeShot, Pad = pad });
         return bot.Done ? bot.ExitCode : code;
     }
 

@@ -9,7 +9,7 @@ namespace Gubbo.Desktop;
 internal sealed class RaylibGamepad
 {
     private const int Slots = 4;
-    private static readonly (GamepadButton Button, InputKey Key)[] Buttons =
+    internal static readonly (GamepadButton Button, InputKey Key)[] Buttons =
     {
         (GamepadButton.RightFaceDown, InputKey.PadSouth),
         (GamepadButton.RightFaceRight, InputKey.PadEast),
@@ -75,4 +75,28 @@ internal sealed class RaylibPads : IPadDevice
     public string Name(int slot) => Raylib.GetGamepadName_(slot);
     public bool IsDown(int slot, GamepadButton button) => Raylib.IsGamepadButtonDown(slot, button);
     public float Axis(int slot, GamepadAxis axis) => Raylib.GetGamepadAxisMovement(slot, axis);
+}
+
+/// <summary>A bot's hands on the pad, read as a driver: one pad in slot 0.</summary>
+internal sealed class HandsPad(Gubbo.Autoplay.PadHands hands) : IPadDevice
+{
+    public bool IsAvailable(int slot) => slot == 0;
+    public string Name(int slot) => "autoplay pad";
+
+    public bool IsDown(int slot, GamepadButton button)
+    {
+        foreach (var (b, key) in RaylibGamepad.Buttons)
+            if (b == button) return hands.State.IsDown(key);
+        return false;
+    }
+
+    // raylib's sticks point down for up.
+    public float Axis(int slot, GamepadAxis axis) => axis switch
+    {
+        GamepadAxis.LeftX => hands.State.Left.X,
+        GamepadAxis.LeftY => -hands.State.Left.Y,
+        GamepadAxis.RightX => hands.State.Right.X,
+        GamepadAxis.RightY => -hands.State.Right.Y,
+        _ => 0f,
+    };
 }

@@ -8,4 +8,6 @@ public sealed class LoopHooks
     public Func<bool>? StopWhen { get; init; }
     /// <summary>A path when the coming frame should be written as a PNG.</summary>
     public Func<string?>? ShotRequest { get; init; }
+    /// <summary>A stand-in gamepad driver for the window to read instead of raylib's.</summary>
+    internal IPadDevice? Pad { get; init; }
 }

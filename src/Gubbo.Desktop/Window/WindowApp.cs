@@ -21,6 +21,7 @@ public static class WindowApp
     {
         using var window = GameWindow.Open(host, options);
         if (window == null) return 1;
+        if (hooks?.Pad != null) window.Input.Pad.Device = hooks.Pad;
         return window.Loop(hooks);
     }
 }

@@ -44,7 +44,7 @@ public sealed class HudInput : Component, IInputHandler
         // A panel (pause, hint, notice, end screen) lets the gamepad's focus walk its buttons.
         bool panel = hud.Exists() && hud.IsActiveAndEnabled && !OnStoryPage && !InCutscene
             && (Modal || Active(hud.GameOverPanel));
-        if (_pad.Handle(input, Scene, panel)) input.MoveKeys = Vector2.Zero;
+        if (_pad.Handle(input, Scene, panel, panel ? TopPanel() : null)) input.MoveKeys = Vector2.Zero;
         else if (Playing) Keys(input);
         else
         {
@@ -85,6 +85,17 @@ public sealed class HudInput : Component, IInputHandler
     }
 
     private static bool Active(SceneObject? o) => o.Exists() && o.ActiveInHierarchy;
+
+    // The open panel that lies on top, in the order the keys answer them.
+    private SceneObject? TopPanel()
+    {
+        var p = hud!;
+        return Active(p.GameOverPanel) ? p.GameOverPanel
+            : Active(p.pausePanel) ? p.pausePanel
+            : Active(p.hintPanel) ? p.hintPanel
+            : Active(p.pizzaPanel) ? p.pizzaPanel
+            : null;
+    }
 
     private void ShowTouchReadout()
     {

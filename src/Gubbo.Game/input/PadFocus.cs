@@ -11,15 +11,27 @@ public sealed class PadFocus
 
     public Component? Focused => _focus.Focused;
 
+    private SceneObject? _top;
+    private bool _entered;
+
     /// <summary>Handles one frame on <paramref name="scene"/>'s reachable buttons; true when confirm
-    /// was spent on a click.</summary>
-    public bool Handle(InputState input, Scene scene, bool offered)
+    /// was spent on a click. <paramref name="top"/> is the panel on top, where the focus starts when
+    /// it opens (the buttons beside a small panel stay reachable, but A should answer the panel).</summary>
+    public bool Handle(InputState input, Scene scene, bool offered, SceneObject? top = null)
     {
         if (!offered || !input.GamepadLast)
         {
             _focus.Clear();
+            _top = null;
             return false;
         }
+        if (!ReferenceEquals(top, _top))
+        {
+            _top = top;
+            _entered = false;
+        }
+        // Once per panel, as soon as its buttons can be reached (a panel may fade in).
+        if (!_entered && top != null) _entered = _focus.Enter(scene, top);
         var a = input.Actions;
         if (a.WasPressed(GameAction.FocusUp)) _focus.Move(scene, Vector2.UnitY);
         else if (a.WasPressed(GameAction.FocusDown)) _focus.Move(scene, -Vector2.UnitY);
@@ -32,5 +44,9 @@ public sealed class PadFocus
         return a.WasPressed(GameAction.Confirm) && !a.WasPressed(GameAction.Pause) && _focus.Activate(scene);
     }
 
-    public void Clear() => _focus.Clear();
+    public void Clear()
+    {
+        _focus.Clear();
+        _top = null;
+    }
 }

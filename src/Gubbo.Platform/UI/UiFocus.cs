@@ -25,6 +25,19 @@ public sealed class UiFocus
         Set(First());
     }
 
+    /// <summary>Puts the focus on the first reachable button or slider inside <paramref name="panel"/>
+    /// (a panel just opened over buttons that stay reachable beside it); false when it holds none.</summary>
+    public bool Enter(Scene scene, SceneObject panel)
+    {
+        Collect(scene);
+        Component? first = null;
+        foreach (var c in _reachable)
+            if (c.Owner.IsDescendantOf(panel) && (first == null || ReadingOrder(c, first) < 0)) first = c;
+        if (first == null) return false;
+        Set(first);
+        return true;
+    }
+
     /// <summary>Moves the focus towards <paramref name="direction"/> (screen y up); a focused slider
     /// takes left and right itself.</summary>
     public void Move(Scene scene, Vector2 direction)

@@ -120,6 +120,14 @@ public sealed class GamepadTests : IDisposable
         Assert.True(p.hintPanel!.ActiveInHierarchy);
         Tap(InputKey.PadEast);
         Assert.False(p.hintPanel.ActiveInHierarchy);
+        // The hint leaves the HUD's own buttons reachable beside it, but the focus starts on its close
+        // button, so A answers the hint (not the mission list in the corner).
+        bool listBefore = p.messionListOn!.Owner.ActiveInHierarchy;
+        Tap(InputKey.PadNorth);
+        Assert.Same(p.hintCloseBtn, hud.Focused);
+        Tap(InputKey.PadSouth);
+        Assert.False(p.hintPanel.ActiveInHierarchy, "A did not close the hint");
+        Assert.Equal(listBefore, p.messionListOn.Owner.ActiveInHierarchy);
         Tap(InputKey.PadStart);
         Assert.True(p.pausePanel!.ActiveInHierarchy);
         Assert.NotNull(hud.Focused);
