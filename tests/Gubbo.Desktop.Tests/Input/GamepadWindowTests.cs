@@ -102,4 +102,59 @@ public sealed class GamepadWindowTests : IDisposable
         Assert.Equal(2, PadLines("connected"));
         Assert.Equal(1, PadLines("disconnected"));
     }
+
+    // Steps the focus with the right shoulder until it is on the wanted button.
+    private void FocusOn(Button wanted)
+    {
+        var menuInput = _host.Scene!.FindComponent<MenuInput>()!;
+        for (int i = 0; i < 60 && !ReferenceEquals(menuInput.Focused, wanted); i++) Tap(GamepadButton.RightTrigger1);
+        Assert.Same(wanted, menuInput.Focused);
+    }
+
+    [Fact]
+    public void On_the_page_of_keys_a_pad_alone_chooses_a_button_and_the_choice_drives_the_game()
+    {
+        _pads.Connected = true;
+        Tap(GamepadButton.LeftFaceDown);
+        var menu = _host.Scene!.FindComponent<MainMenuPanel>()!;
+        FocusOn(menu.settingBtn!);
+        Tap(GamepadButton.RightFaceDown);
+        var page = _host.Scene.FindComponent<KeyBindingPanel>()!;
+        FocusOn(page.openBtn!);
+        Tap(GamepadButton.RightFaceDown);
+        Assert.True(page.IsOpen);
+        var box = page.panel!.FindChild("PadHint")!;
+        FocusOn(box.GetComponent<Button>()!);
+        string before = Path.Combine(_dir, "keys-pad.png");
+        Steps(2, before);
+        Assert.True(RingPixels(PngPixels.Read(before)) > 50, "no focus ring on the page of keys");
+
+        // A opens the wait; the A still held is no answer, X is.
+        Tap(GamepadButton.RightFaceDown);
+        Assert.True(page.Waiting);
+        Tap(GamepadButton.RightFaceLeft);
+        Assert.False(page.Waiting);
+        var map = KeyMap.Of(_host.Store);
+        Assert.Equal(InputKey.PadWest, map.PadButtonOf(GameAction.Hint));
+        Assert.EndsWith("  X", box.Find("Text")!.GetComponent<Label>()!.Text);
+        string after = Path.Combine(_dir, "keys-pad-after.png");
+        Steps(2, after);
+        var keep = Environment.GetEnvironmentVariable("GUBBO_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            File.Copy(before, Path.Combine(keep, "keys-pad.png"), true);
+            File.Copy(after, Path.Combine(keep, "keys-pad-after.png"), true);
+        }
+        // The window's pad reads the new table at once: X now asks for the hint, Y for nothing.
+        _pads.Down.Add(GamepadButton.RightFaceLeft);
+        Steps(1);
+        Assert.True(_host.Input.Actions.LastFrame.Pressed != 0);
+        Assert.True((_host.Input.Actions.LastFrame.Pressed & (1UL << (int)GameAction.Hint)) != 0);
+        _pads.Down.Clear();
+        Steps(2);
+        _pads.Down.Add(GamepadButton.RightFaceUp);
+        Steps(1);
+        Assert.Equal(0UL, _host.Input.Actions.LastFrame.Pressed & (1UL << (int)GameAction.Hint));
+        Assert.Equal("PadWest", _host.Store.GetString("keys.pad.Hint"));
+    }
 }
