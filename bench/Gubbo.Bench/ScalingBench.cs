@@ -68,9 +68,9 @@ internal static class ScalingBench
             var results = new Result[Variants.Length];
             for (int i = 0; i < results.Length; i++) results[i] = new Result();
             using var game = NewSession(dir);
-            // The first pass over the scenes warms the compiler up (tiering goes on for several scenes);
-            // the second is the one reported.
-            for (int pass = 0; pass < 2; pass++)
+            // The first passes over the scenes warm the compiler up (tiering goes on for several scenes,
+            // so a short --only run warms as long as a full one); the last is the one reported.
+            for (int pass = 0, passes = 1 + WarmPasses(measured); pass < passes; pass++)
                 for (int i = 0; i < Variants.Length; i++)
                     if (measured[i]) MeasureHeadless(game, Variants[i], frames, results[i]);
             bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -221,37 +221,49 @@ internal static class ScalingBench
         if (window == null) return;
         window.FixedStep = true;
         window.Timings.MeasureCpu = true;
-        for (int v = 0; v < Variants.Length; v++)
+        // As headless: the drawing code is warmed up over every scene before the pass that is reported.
+        var warm = Array.ConvertAll(results, _ => new Result());
+        for (int pass = 0, passes = 1 + WarmPasses(measured); pass < passes; pass++)
+            for (int v = 0; v < Variants.Length; v++)
+                if (measured[v]) MeasureWindowScene(game, window, v, frames, pass == passes - 1 ? results[v] : warm[v], pass == passes - 1 ? shots : null);
+    }
+
+    /// <summary>Warm-up passes: one over the whole set, more when only a few scenes are measured.</summary>
+    private static int WarmPasses(bool[] measured)
+    {
+        int count = 0;
+        foreach (bool m in measured) if (m) count++;
+        return (Variants.Length + count - 1) / count;
+    }
+
+    private static void MeasureWindowScene(GameSession game, GameWindow window, int v, int frames, Result r, string? shots)
+    {
+        Load(game, Variants[v], new Result());
+        var player = GameManager.instance!.player!;
+        int frame = 0;
+        void Step(string? shot = null)
         {
-            if (!measured[v]) continue;
-            var r = results[v];
-            Load(game, Variants[v], new Result());
-            var player = GameManager.instance!.player!;
-            int frame = 0;
-            void Step(string? shot = null)
-            {
-                Pace(player, ++frame);
-                window.Step(1f / 60f, shot);
-            }
-            Settle(() => Step(), game.Scene!, new Result());
-            while (frame < WarmFrames) Step();
-            var perRound = new double[Rounds];
-            var timings = window.Timings;
-            double bytes = 0;
-            for (int round = 0; round < Rounds; round++)
-            {
-                int count = frames / Rounds / 2;
-                timings.Reset();
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < count; i++) Step();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - b0 - timings.GameBytes;
-                perRound[round] = timings.WalkCpu / count;
-            }
-            if (shots != null) Step(Path.Combine(shots, Key(Variants[v]) + ".png"));
-            window.Present();
-            r.Prepare = Median(perRound);
-            r.PrepareBytes = bytes / (frames / Rounds / 2 * Rounds);
+            Pace(player, ++frame);
+            window.Step(1f / 60f, shot);
         }
+        Settle(() => Step(), game.Scene!, new Result());
+        while (frame < WarmFrames) Step();
+        var perRound = new double[Rounds];
+        var timings = window.Timings;
+        double bytes = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            int count = frames / Rounds / 2;
+            timings.Reset();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < count; i++) Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0 - timings.GameBytes;
+            perRound[round] = timings.WalkCpu / count;
+        }
+        if (shots != null) Step(Path.Combine(shots, Key(Variants[v]) + ".png"));
+        window.Present();
+        r.Prepare = Median(perRound);
+        r.PrepareBytes = bytes / (frames / Rounds / 2 * Rounds);
     }
 
     /// <summary>Up and down the bedroom, turning, so the look ray sweeps over fixtures (as in the game

@@ -63,6 +63,63 @@ public sealed class PanelsFitTests
         Assert.True(gap >= 0.01f * h, $"tip and Continue {gap:0.0} px apart at {w}x{h}");
     }
 
+    /// <summary>The end screen without its revive button (the finished story) closes up: the buttons
+    /// left keep the spacing and the margins they have under a catch, with no gap where revive was,
+    /// and the panel fits the window.</summary>
+    [Theory]
+    [InlineData(640, 480)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    public void The_end_screen_leaves_no_gap_where_a_hidden_revive_button_was(int w, int h)
+    {
+        using var game = new ShippedGameScene(seed: 1);
+        var input = game.Host.Host.Input;
+        input.ScreenWidth = w;
+        input.ScreenHeight = h;
+        game.Host.Step(1);
+        var hud = GameManager.instance!.gamePlayPanel!;
+
+        // Top to bottom: the panel's top, the title's bottom, each shown button, the panel's bottom.
+        List<float> Edges(bool caught)
+        {
+            GameManager.instance!.player!.isDie = caught;
+            hud.GameOverShow();
+            game.Host.Step(1);
+            var panel = hud.GameOverPanel!.GetComponent<RectTransform>()!.ScreenRect();
+            Assert.True(panel.X >= -0.5f && panel.Y >= -0.5f && panel.X + panel.Width <= w + 0.5f && panel.Y + panel.Height <= h + 0.5f,
+                $"end screen cut off at {w}x{h}");
+            var title = game.Find("HUD/GameOverPanel/Title").GetComponent<RectTransform>()!.ScreenRect();
+            var edges = new List<float> { panel.Y + panel.Height, title.Y };
+            foreach (var b in new[] { hud.gameOverReviveBtn!, hud.gameOverRetryBtn!, hud.gameOverHomeBtn! })
+            {
+                if (!b.Owner.ActiveInHierarchy) continue;
+                var r = b.Owner.GetComponent<RectTransform>()!.ScreenRect();
+                edges.Add(r.Y + r.Height);
+                edges.Add(r.Y);
+            }
+            edges.Add(panel.Y);
+            hud.Revive();
+            return edges;
+        }
+        // Gaps between what follows each other on the panel, and the buttons' heights.
+        static List<float> Steps(List<float> e)
+        {
+            var steps = new List<float>();
+            for (int i = 1; i < e.Count; i++) steps.Add(MathF.Round(e[i - 1] - e[i], 1));
+            return steps;
+        }
+        var caught = Steps(Edges(caught: true));
+        var finished = Steps(Edges(caught: false));
+        Assert.Equal(8, caught.Count);
+        Assert.Equal(6, finished.Count);
+        // Dropping revive takes out one button and one gap: the rest is the caught screen's.
+        var expected = new List<float>(caught);
+        expected.RemoveRange(2, 2);
+        Assert.Equal(expected, finished);
+        Assert.True(hud.gameOverRetryBtn!.Owner.ActiveSelf && hud.gameOverHomeBtn!.Owner.ActiveSelf);
+    }
+
     /// <summary>The name of what the crosshair rests on is never under the catch button or another
     /// control, at any window size; the catch button lets the room show through it.</summary>
     [Theory]
