@@ -44,7 +44,10 @@ public sealed class HudInput : Component, IInputHandler
         // A panel (pause, hint, notice, end screen) lets the gamepad's focus walk its buttons.
         bool panel = hud.Exists() && hud.IsActiveAndEnabled && !OnStoryPage && !InCutscene
             && (Modal || Active(hud.GameOverPanel));
-        if (_pad.Handle(input, Scene, panel, panel ? TopPanel() : null)) input.MoveKeys = Vector2.Zero;
+        var top = panel ? TopPanel() : null;
+        // Paused, A right away resumes rather than switch the first setting.
+        var first = top != null && ReferenceEquals(top, hud!.pausePanel) ? top.GetComponent<SettingPanel>()?.closeBtn : null;
+        if (_pad.Handle(input, Scene, panel, top, first)) input.MoveKeys = Vector2.Zero;
         else if (Playing) Keys(input);
         else
         {

@@ -157,4 +157,71 @@ public sealed class GamepadWindowTests : IDisposable
         Assert.Equal(0UL, _host.Input.Actions.LastFrame.Pressed & (1UL << (int)GameAction.Hint));
         Assert.Equal("PadWest", _host.Store.GetString("keys.pad.Hint"));
     }
+
+    private void Keep(string shot, string name)
+    {
+        var keep = Environment.GetEnvironmentVariable("GUBBO_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep)) File.Copy(shot, Path.Combine(keep, name), true);
+    }
+
+    // A picture of the coming frames' last one, kept when asked for.
+    private PngPixels Shot(string name)
+    {
+        string path = Path.Combine(_dir, name);
+        Steps(2, path);
+        Keep(path, name);
+        return PngPixels.Read(path);
+    }
+
+    [Fact]
+    public void From_the_menu_into_play_every_panel_shows_the_focus_ring_and_the_pad_hint_line()
+    {
+        _pads.Connected = true;
+        Tap(GamepadButton.LeftFaceDown);
+        var menu = _host.Scene!.FindComponent<MainMenuPanel>()!;
+        FocusOn(menu.startBtn!);
+        Assert.True(RingPixels(Shot("pad-menu.png")) > 50, "no ring on the menu");
+        Tap(GamepadButton.RightFaceDown);
+        for (int i = 0; i < 300 && _host.Scene!.Name != "GameScene"; i++) Steps(1);
+        var hud = _host.Scene!.FindComponent<HudInput>()!;
+        for (int i = 0; i < 80 && !(hud.Playing && !hud.Modal); i++)
+        {
+            if (hud.OnStoryPage || hud.InCutscene) Tap(GamepadButton.RightFaceDown);
+            else Steps(10);
+        }
+        Assert.True(hud.Playing && !hud.Modal, "the opening never gave way to play");
+        Assert.Equal(KeyHints.PlayingPad, _host.Input.KeyHint);
+        Shot("pad-playing.png");
+
+        var p = GameManager.instance!.gamePlayPanel!;
+        Tap(GamepadButton.RightFaceUp);
+        Assert.True(p.hintPanel!.ActiveInHierarchy);
+        Assert.Same(p.hintCloseBtn, hud.Focused);
+        Assert.Equal(KeyHints.PanelPad, _host.Input.KeyHint);
+        Assert.True(RingPixels(Shot("pad-hint.png")) > 50, "no ring on the hint");
+        Tap(GamepadButton.RightFaceDown);
+        Assert.False(p.hintPanel.ActiveInHierarchy);
+
+        Tap(GamepadButton.MiddleRight);
+        Assert.True(p.pausePanel!.ActiveInHierarchy);
+        Assert.True(RingPixels(Shot("pad-pause.png")) > 50, "no ring on the pause panel");
+        Tap(GamepadButton.RightTrigger1);
+        Assert.True(RingPixels(Shot("pad-pause-next.png")) > 50, "no ring on the pause panel's next button");
+        // Retry's choice and its question each take the focus; B backs out of the question to the pause.
+        var settings = p.pausePanel.GetComponent<SettingPanel>()!;
+        Tap(GamepadButton.RightFaceDown);
+        Assert.True(settings.retryPanel!.ActiveInHierarchy);
+        Assert.True(hud.Focused!.Owner.IsDescendantOf(settings.retryPanel), $"the focus is on {hud.Focused.Owner.Path}");
+        Assert.True(RingPixels(Shot("pad-retry.png")) > 50, "no ring on the retry choice");
+        Tap(GamepadButton.RightFaceDown);
+        Assert.True(settings.confirmDialog!.IsOpen);
+        Assert.True(hud.Focused!.Owner.IsDescendantOf(settings.confirmDialog.Owner), $"the focus is on {hud.Focused.Owner.Path}");
+        Assert.True(RingPixels(Shot("pad-confirm.png")) > 50, "no ring on the question");
+        Tap(GamepadButton.RightFaceRight);
+        Assert.False(settings.confirmDialog.IsOpen);
+        Assert.True(p.pausePanel.ActiveInHierarchy);
+        Tap(GamepadButton.RightFaceRight);
+        Assert.False(p.pausePanel.ActiveInHierarchy);
+        Assert.Null(hud.Focused);
+    }
 }
