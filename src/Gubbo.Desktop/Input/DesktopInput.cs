@@ -96,7 +96,14 @@ internal sealed class DesktopInput
         bool padUsed = false;
         if (_pad.Read(out var padState))
         {
-            padUsed = _padMapping!.Write(input.Actions, padState, settings.PadLookPixels, settings.PadInvertLook);
+            if (input.WantsKey)
+            {
+                // The gamepad's boxes on the page of keys take a button, as the others take a key.
+                var button = _padMapping!.TakePressed(input.Actions, padState);
+                if (button != InputKey.None && input.CapturedKey == InputKey.None) input.CapturedKey = button;
+                padUsed = button != InputKey.None;
+            }
+            else padUsed = _padMapping!.Write(input.Actions, padState, settings.PadLookPixels, settings.PadInvertLook);
             _padConnected = true;
         }
         else if (_padConnected)

@@ -44,7 +44,10 @@ public sealed class HudInput : Component, IInputHandler
         // A panel (pause, hint, notice, end screen) lets the gamepad's focus walk its buttons.
         bool panel = hud.Exists() && hud.IsActiveAndEnabled && !OnStoryPage && !InCutscene
             && (Modal || Active(hud.GameOverPanel));
-        if (_pad.Handle(input, Scene, panel, panel ? TopPanel() : null)) input.MoveKeys = Vector2.Zero;
+        var top = panel ? TopPanel() : null;
+        // Paused, A right away resumes rather than switch the first setting.
+        var first = top != null && ReferenceEquals(top, hud!.pausePanel) ? top.GetComponent<SettingPanel>()?.closeBtn : null;
+        if (_pad.Handle(input, Scene, panel, top, first)) input.MoveKeys = Vector2.Zero;
         else if (Playing) Keys(input);
         else
         {
@@ -63,12 +66,13 @@ public sealed class HudInput : Component, IInputHandler
         // The sleep fade blacks the view out for a moment: no key help over it.
         var player = GameManager.instance.Exists() ? GameManager.instance!.player : null;
         bool carrying = player.Exists() && player!.nowCatched.Exists();
+        var keys = _keys ??= KeyMap.Of(Host.Store, Log);
         input.KeyHint = viewFree && !Active(hud!.fade?.Owner)
-                ? (pad ? KeyHints.PlayingPadFor(carrying) : KeyHints.PlayingWith(_keys ??= KeyMap.Of(Host.Store, Log), input.PointerCaptured, carrying))
-            : OnStoryPage ? (pad ? KeyHints.StoryPagePad : KeyHints.StoryPage)
-            : pad && _pad.Focused != null ? KeyHints.PanelPad
+                ? (pad ? KeyHints.ForPad(keys, KeyHints.PlayingPadFor(carrying)) : KeyHints.PlayingWith(keys, input.PointerCaptured, carrying))
+            : OnStoryPage ? (pad ? KeyHints.ForPad(keys, KeyHints.StoryPagePad) : KeyHints.StoryPage)
+            : pad && _pad.Focused != null ? KeyHints.ForPad(keys, KeyHints.PanelPad)
             : Playing && Active(hud!.hintPanel) && !Active(hud.pausePanel) ? KeyHints.HintPanel
-            : InCutscene ? (pad ? KeyHints.CutscenePad : KeyHints.Cutscene)
+            : InCutscene ? (pad ? KeyHints.ForPad(keys, KeyHints.CutscenePad) : KeyHints.Cutscene)
             : null;
         // The right stick looks as the captured mouse does.
         DragLookFinger(input, viewFree && (input.PointerCaptured || pad));

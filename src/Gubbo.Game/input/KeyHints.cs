@@ -87,6 +87,43 @@ public static class KeyHints
             lm.Text("keys_fullscreen"));
     }
 
+    private static KeyMap? _padMap;
+    private static int _padVersion = -1;
+    private static string? _padLanguage;
+    private static readonly Dictionary<string, string> _padLines = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A gamepad line (<see cref="PlayingPad"/>, <see cref="PanelPad"/>…) naming the buttons
+    /// the player chose: the line itself while they are the defaults, else one built from it (again
+    /// only when they or the language change).</summary>
+    public static string ForPad(KeyMap? map, string line)
+    {
+        if (map == null || map.PadIsDefault) return line;
+        var language = LocalizationManager.IsConfigured ? LocalizationManager.GetInstance().language : null;
+        if (!ReferenceEquals(map, _padMap) || map.Version != _padVersion || !ReferenceEquals(language, _padLanguage))
+        {
+            _padMap = map;
+            _padVersion = map.Version;
+            _padLanguage = language;
+            _padLines.Clear();
+        }
+        if (!_padLines.TryGetValue(line, out var built)) _padLines[line] = built = RenameButtons(map, line);
+        return built;
+    }
+
+    // Each default button's name, as a word of its own, becomes the name of the button chosen instead.
+    private static string RenameButtons(KeyMap map, string line)
+    {
+        var words = line.Split(' ');
+        for (int i = 0; i < words.Length; i++)
+            foreach (var a in KeyMap.PadRebindable)
+                if (words[i] == KeyName(KeyMap.PadDefault(a)))
+                {
+                    words[i] = KeyName(map.PadButtonOf(a));
+                    break;
+                }
+        return string.Join(' ', words);
+    }
+
     /// <summary>A key as the player reads it: its name in the chosen language where it has one.</summary>
     public static string KeyName(InputKey key)
     {

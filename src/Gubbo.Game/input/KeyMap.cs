@@ -4,10 +4,12 @@ using Gubbo.Platform;
 namespace Gubbo.Game;
 
 /// <summary>The keys the player chose for each action, kept in the settings store as
-/// <c>keys.ACTION</c> = key names (<c>"W Up"</c>); an action without one takes its defaults. A stored
-/// binding that cannot be used (an unknown key, a gamepad button, a window shortcut, a key another
-/// action has) falls back to the default with one log line. The gamepad's buttons, the window's focus
-/// and skipping a cutscene (the confirm and back keys) are not rebound.</summary>
+/// <c>keys.ACTION</c> = key names (<c>"W Up"</c>), and the gamepad button of each pad action as
+/// <c>keys.pad.ACTION</c> = a button name (<c>"PadWest"</c>); an action without one takes its
+/// defaults. A stored binding that cannot be used (an unknown key, a gamepad button among keys or a key
+/// among buttons, a window shortcut, a key or button another action has) falls back to the default
+/// with one log line. The window's focus, the D-pad and shoulders (they move the focus) and skipping a
+/// cutscene (the confirm and back keys and buttons) are not rebound.</summary>
 public sealed class KeyMap
 {
     public const string KeyPrefix = "keys.";
@@ -21,7 +23,18 @@ public sealed class KeyMap
         GameAction.Confirm, GameAction.Back, GameAction.Hint, GameAction.MissionList, GameAction.ToggleTouchReadout,
     };
 
+    public const string PadPrefix = KeyPrefix + "pad.";
+
+    /// <summary>The actions a gamepad button can be chosen for, in the order the panel lists them.
+    /// Every default row of a button follows its action's choice: the use button also confirms and
+    /// skips, the pause button also confirms and skips.</summary>
+    public static IReadOnlyList<GameAction> PadRebindable { get; } = new[]
+    {
+        GameAction.Use, GameAction.Back, GameAction.Hint, GameAction.MissionList, GameAction.Pause,
+    };
+
     private static readonly ConditionalWeakTable<SettingsStore, KeyMap> s_maps = new();
+    private readonly InputKey[] _pad = new InputKey[ActionStates.MaxActions];
 
     private readonly SettingsStore _store;
     private readonly GameLog? _log;
@@ -53,8 +66,11 @@ public sealed class KeyMap
     /// <summary>The whole binding table as it stands: the keys chosen, then the fixed rows.</summary>
     public IReadOnlyList<KeyBinding> Bindings => _bindings;
 
-    /// <summary>Every action has its default keys.</summary>
+    /// <summary>Every action has its default keys and buttons.</summary>
     public bool IsDefault { get; private set; } = true;
+
+    /// <summary>Every pad action has its default button.</summary>
+    public bool PadIsDefault { get; private set; } = true;
 
     public IReadOnlyList<InputKey> KeysOf(GameAction action) => _keys[(int)action] ?? Array.Empty<InputKey>();
 
@@ -64,6 +80,36 @@ public sealed class KeyMap
         foreach (var a in Rebindable)
             if (Array.IndexOf(_keys[(int)a], key) >= 0) return a;
         return null;
+    }
+
+    /// <summary>The gamepad button chosen for a pad action (<see cref="PadRebindable"/>), or none.</summary>
+    public InputKey PadButtonOf(GameAction action) => _pad[(int)action];
+
+    /// <summary>Buttons a player may choose: the four face buttons, start and select (the D-pad and
+    /// the shoulders move the focus on panels).</summary>
+    public static bool CanBindPad(InputKey key) =>
+        key is InputKey.PadSouth or InputKey.PadEast or InputKey.PadWest or InputKey.PadNorth or InputKey.PadStart or InputKey.PadSelect;
+
+    /// <summary>Gives <paramref name="button"/> to a pad action; the pad action that had it takes the
+    /// action's old button (a swap). Returns that action, or null when there was none.</summary>
+    public GameAction? AssignPad(GameAction action, InputKey button)
+    {
+        if (!CanBindPad(button)) throw new ArgumentException($"{button} cannot be chosen", nameof(button));
+        if (!IsPadRebindable(action)) throw new ArgumentException($"{action} takes no gamepad button", nameof(action));
+        var old = _pad[(int)action];
+        if (old == button) return null;
+        GameAction? other = null;
+        foreach (var a in PadRebindable)
+            if (a != action && _pad[(int)a] == button) other = a;
+        _writing = true;
+        try
+        {
+            _store.SetString(PadPrefix + action, Name(button));
+            if (other is { } o) _store.SetString(PadPrefix + o, Name(old));
+        }
+        finally { _writing = false; }
+        Load();
+        return other;
     }
 
     /// <summary>Keys a player may bind: keyboard keys and mouse buttons, not the window's shortcuts.</summary>
@@ -106,7 +152,11 @@ public sealed class KeyMap
     public void ResetToDefaults()
     {
         _writing = true;
-        try { foreach (var a in Rebindable) _store.DeleteKey(KeyPrefix + a); }
+        try
+        {
+            foreach (var a in Rebindable) _store.DeleteKey(KeyPrefix + a);
+            foreach (var a in PadRebindable) _store.DeleteKey(PadPrefix + a);
+        }
         finally { _writing = false; }
         Load();
     }
@@ -139,12 +189,79 @@ public sealed class KeyMap
             }
             _keys[(int)a] = chosen;
         }
+        LoadPad();
         _bindings = Build();
         bool same = true;
         foreach (var a in Rebindable) same &= _keys[(int)a].AsSpan().SequenceEqual(Defaults(a));
-        IsDefault = same;
+        PadIsDefault = true;
+        foreach (var a in PadRebindable) PadIsDefault &= _pad[(int)a] == PadDefault(a);
+        IsDefault = same && PadIsDefault;
         Version++;
         Changed?.Invoke();
+    }
+
+    private void LoadPad()
+    {
+        var pads = PadRebindable;
+        // The buttons of the actions left at their defaults are theirs; a choice may not take one.
+        var taken = new HashSet<InputKey>();
+        var chosen = new InputKey[pads.Count];
+        var problems = new string?[pads.Count];
+        for (int i = 0; i < pads.Count; i++)
+        {
+            chosen[i] = ParsePad(pads[i], out problems[i]);
+            if (chosen[i] == InputKey.None) taken.Add(PadDefault(pads[i]));
+        }
+        for (int i = 0; i < pads.Count; i++)
+        {
+            if (chosen[i] == InputKey.None || taken.Add(chosen[i])) continue;
+            problems[i] = $"{Name(chosen[i])} is another action's button";
+            chosen[i] = InputKey.None;
+        }
+        for (int i = 0; i < pads.Count; i++)
+        {
+            if (chosen[i] != InputKey.None) continue;
+            chosen[i] = PadDefault(pads[i]);
+            if (problems[i] != null && _reported.Add("pad" + pads[i] + problems[i]))
+                _log?.Error($"settings: the gamepad button for {pads[i]} ({problems[i]}) cannot be used; {pads[i]} has its default button");
+        }
+        // A default given back can meet a choice made for its button: then none of the choices hold.
+        if (new HashSet<InputKey>(chosen).Count != chosen.Length)
+        {
+            if (_reported.Add("pad defaults")) _log?.Error("settings: the gamepad buttons cannot be used together; every gamepad action has its default button");
+            for (int i = 0; i < pads.Count; i++) chosen[i] = PadDefault(pads[i]);
+        }
+        for (int i = 0; i < pads.Count; i++) _pad[(int)pads[i]] = chosen[i];
+    }
+
+    private InputKey ParsePad(GameAction a, out string? problem)
+    {
+        problem = null;
+        string key = PadPrefix + a;
+        if (!_store.HasKey(key)) return InputKey.None;
+        string text = _store.GetString(key, "\u0000").Trim();
+        if (!Enum.TryParse(text, out InputKey k) || k.ToString() != text || !CanBindPad(k))
+        {
+            problem = $"'{(text.Length > 20 ? text[..20] : text)}' is not a gamepad button";
+            return InputKey.None;
+        }
+        return k;
+    }
+
+    /// <summary>The button a pad action has by default.</summary>
+    public static InputKey PadDefault(GameAction a)
+    {
+        foreach (var b in GameBindings.Defaults)
+            if (b.Action == (int)a && CanBindPad(b.Key)) return b.Key;
+        return InputKey.None;
+    }
+
+    // A default row's button as the player moved it: the button of the pad action whose default it is.
+    private InputKey PadChosen(InputKey button)
+    {
+        foreach (var a in PadRebindable)
+            if (PadDefault(a) == button) return _pad[(int)a];
+        return button;
     }
 
     // The stored keys of an action; null (with the reason, when something is stored) for the defaults.
@@ -179,7 +296,7 @@ public sealed class KeyMap
     }
 
     // The chosen keys, the keypad's Enter wherever Enter is, skipping by the confirm and back keys,
-    // and the rows nobody rebinds (the window's focus, the gamepad).
+    // the gamepad's rows with the buttons chosen, and the rows nobody rebinds (the window's focus).
     private KeyBinding[] Build()
     {
         var rows = new List<KeyBinding>();
@@ -197,10 +314,17 @@ public sealed class KeyMap
         foreach (var b in GameBindings.Defaults)
         {
             var action = (GameAction)b.Action;
-            if (b.Key >= InputKey.PadSouth || b.Key == InputKey.FocusLost) rows.Add(b);
+            if (b.Key >= InputKey.PadSouth) rows.Add(new(PadChosen(b.Key), b.Action));
+            else if (b.Key == InputKey.FocusLost) rows.Add(b);
             else if (action is not GameAction.SkipCutscene && !IsRebindable(action) && !CanBind(b.Key)) rows.Add(b);
         }
         return rows.ToArray();
+    }
+
+    private static bool IsPadRebindable(GameAction a)
+    {
+        foreach (var r in PadRebindable) if (r == a) return true;
+        return false;
     }
 
     private static bool IsRebindable(GameAction a)

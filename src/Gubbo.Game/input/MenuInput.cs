@@ -9,13 +9,14 @@ public sealed class MenuInput : Component, IInputHandler
     [Required] public MainMenuPanel? menu;
 
     private readonly PadFocus _pad = new();
+    private KeyMap? _keys;
 
     public Component? Focused => _pad.Focused;
 
     public void HandleInput(InputState input)
     {
         bool up = menu.Exists() && menu.IsActiveAndEnabled;
-        input.KeyHint = up && input.GamepadLast ? KeyHints.PanelPad : null;
+        input.KeyHint = up && input.GamepadLast ? KeyHints.ForPad(_keys ??= KeyMap.Of(Host.Store, Log), KeyHints.PanelPad) : null;
         if (_pad.Handle(input, Scene, up)) return;
         if (up && input.Actions.WasPressed(GameAction.Back) && !KeyBindingPanel.CloseOpen()) menu!.Back();
     }

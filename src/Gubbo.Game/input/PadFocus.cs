@@ -16,8 +16,9 @@ public sealed class PadFocus
 
     /// <summary>Handles one frame on <paramref name="scene"/>'s reachable buttons; true when confirm
     /// was spent on a click. <paramref name="top"/> is the panel on top, where the focus starts when
-    /// it opens (the buttons beside a small panel stay reachable, but A should answer the panel).</summary>
-    public bool Handle(InputState input, Scene scene, bool offered, SceneObject? top = null)
+    /// it opens (the buttons beside a small panel stay reachable, but A should answer the panel), on
+    /// <paramref name="first"/> when given.</summary>
+    public bool Handle(InputState input, Scene scene, bool offered, SceneObject? top = null, Component? first = null)
     {
         if (!offered || !input.GamepadLast)
         {
@@ -31,7 +32,7 @@ public sealed class PadFocus
             _entered = false;
         }
         // Once per panel, as soon as its buttons can be reached (a panel may fade in).
-        if (!_entered && top != null) _entered = _focus.Enter(scene, top);
+        if (!_entered && top != null) _entered = _focus.Enter(scene, top, first);
         var a = input.Actions;
         if (a.WasPressed(GameAction.FocusUp)) _focus.Move(scene, Vector2.UnitY);
         else if (a.WasPressed(GameAction.FocusDown)) _focus.Move(scene, -Vector2.UnitY);

@@ -2,9 +2,10 @@ using Gubbo.Platform;
 
 namespace Gubbo.Game;
 
-/// <summary>The settings window's page of keys: each action with its keys; a click on a key box waits
-/// for a key, which replaces that one (a key another action had is swapped with it, and the line below
-/// says so); "reset to defaults" brings every default back. Changes are stored at once.</summary>
+/// <summary>The settings window's page of keys: each action with its keys, and a line of the gamepad's
+/// buttons; a click on a key box waits for a key (a gamepad box for a button), which replaces that one
+/// (a key or button another action had is swapped with it, and the line below says so); "reset to
+/// defaults" brings every default back. Changes are stored at once.</summary>
 public sealed class KeyBindingPanel : Component, IInputHandler
 {
     /// <summary>The page, hidden until <see cref="openBtn"/> is clicked.</summary>
@@ -17,9 +18,15 @@ public sealed class KeyBindingPanel : Component, IInputHandler
     public Label? statusText;
     /// <summary>Where the first row sits, and the step to the next one (two columns of five).</summary>
     public float firstRowX = -290, firstRowY = 170, columnStep = 580, rowStep = 58;
+    /// <summary>One gamepad box (a button with a Text label), copied per pad action along one line.</summary>
+    public SceneObject? padTemplate;
+    public float padFirstX = -300, padY = -95, padStep = 195;
 
     private static readonly List<KeyBindingPanel> s_live = new();
     private readonly List<(Label Caption, Label[] Keys)> _rows = new();
+    private readonly List<Label> _padBoxes = new();
+    /// <summary>The slot that means the gamepad box of an action.</summary>
+    private const int PadSlot = -1;
     private KeyMap? _map;
     private GameAction? _waitingAction;
     private int _waitingSlot;
@@ -76,6 +83,22 @@ public sealed class KeyBindingPanel : Component, IInputHandler
             _rows.Add((row.FindChild("Caption")?.GetComponent<Label>() ?? throw new InvalidOperationException($"{rowTemplate.Path} needs a Caption"), keys));
         }
         rowTemplate.SetActive(false);
+        if (padTemplate != null)
+        {
+            var pads = KeyMap.PadRebindable;
+            for (int i = 0; i < pads.Count; i++)
+            {
+                var box = Scene.Instantiate(padTemplate, padTemplate.Parent);
+                box.Name = "Pad" + pads[i];
+                var rt = box.GetComponent<RectTransform>();
+                if (rt != null) rt.AnchoredPosition = new System.Numerics.Vector2(padFirstX + i * padStep, padY);
+                box.SetActive(true);
+                _padBoxes.Add(box.Find("Text")?.GetComponent<Label>() ?? throw new InvalidOperationException($"{padTemplate.Path} needs a Text"));
+                var action = pads[i];
+                box.GetComponent<Button>()?.OnClick.AddListener(() => Wait(action, PadSlot));
+            }
+            padTemplate.SetActive(false);
+        }
         panel!.SetActive(false);
     }
 
@@ -125,12 +148,13 @@ public sealed class KeyBindingPanel : Component, IInputHandler
         {
             var key = input.CapturedKey;
             _waitingAction = null;
-            if (!KeyMap.CanBind(key)) Say(Text("keys_not_bindable").Replace("{0}", KeyText(key)));
+            bool pad = _waitingSlot == PadSlot;
+            if (!(pad ? KeyMap.CanBindPad(key) : KeyMap.CanBind(key))) Say(Text("keys_not_bindable").Replace("{0}", KeyText(key)));
             else
             {
-                var other = _map.Assign(action, _waitingSlot, key);
+                var other = pad ? _map.AssignPad(action, key) : _map.Assign(action, _waitingSlot, key);
                 Say(other is { } o
-                    ? Text("keys_swapped").Replace("{0}", KeyText(key)).Replace("{1}", Text("action_" + o))
+                    ? Text("keys_swapped").Replace("{0}", KeyText(key)).Replace("{1}", Text((pad ? "pad_" : "action_") + o))
                     : null);
             }
             input.WantsKey = false;
@@ -154,6 +178,9 @@ public sealed class KeyBindingPanel : Component, IInputHandler
                 keys[s].Text = _waitingAction == actions[i] && _waitingSlot == s ? "…"
                     : s < bound.Count ? KeyText(bound[s]) : "—";
         }
+        var pads = KeyMap.PadRebindable;
+        for (int i = 0; i < _padBoxes.Count; i++)
+            _padBoxes[i].Text = Text("pad_" + pads[i]) + "  " + (_waitingAction == pads[i] && _waitingSlot == PadSlot ? "…" : KeyText(_map.PadButtonOf(pads[i])));
     }
 
     private void Say(string? text)

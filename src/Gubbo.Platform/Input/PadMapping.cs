@@ -38,6 +38,17 @@ public sealed class PadMapping
         return pad.Buttons != 0 || move != Vector2.Zero || look != Vector2.Zero;
     }
 
+    /// <summary>While the game waits for a button (rebinding): the button pressed this frame, if any,
+    /// instead of actions; nothing is held or walked meanwhile.</summary>
+    public InputKey TakePressed(ActionStates actions, in PadState pad)
+    {
+        uint pressed = pad.Buttons & ~_before;
+        _before = pad.Buttons;
+        actions.Move = Vector2.Zero;
+        if (pressed == 0) return InputKey.None;
+        return InputKey.PadSouth + System.Numerics.BitOperations.TrailingZeroCount(pressed);
+    }
+
     /// <summary>The pad went away: nothing of it stays held.</summary>
     public void Reset(ActionStates actions)
     {

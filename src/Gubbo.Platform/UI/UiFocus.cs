@@ -25,10 +25,16 @@ public sealed class UiFocus
         Set(First());
     }
 
-    /// <summary>Puts the focus on the first reachable button or slider inside <paramref name="panel"/>
-    /// (a panel just opened over buttons that stay reachable beside it); false when it holds none.</summary>
-    public bool Enter(Scene scene, SceneObject panel)
+    /// <summary>Puts the focus on <paramref name="preferred"/> when it can be reached, else on the first
+    /// reachable button or slider inside <paramref name="panel"/> (a panel just opened, maybe over
+    /// buttons that stay reachable beside it); false when it holds none.</summary>
+    public bool Enter(Scene scene, SceneObject panel, Component? preferred = null)
     {
+        if (preferred != null && Reachable(scene, preferred))
+        {
+            Set(preferred);
+            return true;
+        }
         Collect(scene);
         Component? first = null;
         foreach (var c in _reachable)

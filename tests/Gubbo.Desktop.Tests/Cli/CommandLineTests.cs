@@ -50,6 +50,7 @@ public sealed class CommandLineTests : IDisposable
         { ["--scene", "--headless"], "option --scene needs a value" },
         { ["--headless=yes"], "option --headless takes no value" },
         { ["--clumsy"], "option --clumsy needs --autoplay" },
+        { ["--pad"], "option --pad needs --autoplay" },
         { ["--stop-at", "Day3_Mession1"], "option --stop-at: 'Day3_Mession1' is not a mission" },
         { ["--stop-at", "无"], "option --stop-at: '无' is not a mission" },
         { ["--stop-at", "3"], "option --stop-at: '3' is not a mission" },

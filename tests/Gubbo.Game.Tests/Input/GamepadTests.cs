@@ -132,7 +132,8 @@ public sealed class GamepadTests : IDisposable
         Assert.True(p.pausePanel!.ActiveInHierarchy);
         Assert.NotNull(hud.Focused);
         Assert.Equal(KeyHints.PanelPad, Input.KeyHint);
-        FocusOn(() => hud.Focused, p.pausePanel.GetComponent<SettingPanel>()!.closeBtn!);
+        // The focus starts on resume, so A straight after Start switches no setting.
+        Assert.Same(p.pausePanel.GetComponent<SettingPanel>()!.closeBtn, hud.Focused);
         Tap(InputKey.PadSouth);
         Assert.False(p.pausePanel.ActiveInHierarchy, "A on the close button did not resume");
         Assert.Equal(1f, _game.Host.Time.TimeScale);

@@ -67,6 +67,84 @@ public sealed class KeyMapTests : IDisposable
     }
 
     [Fact]
+    public void Gamepad_buttons_rebind_with_a_swap_move_every_row_of_the_button_and_survive_a_restart()
+    {
+        var store = new SettingsStore(_config);
+        var map = KeyMap.Of(store);
+        Assert.Equal(InputKey.PadSouth, map.PadButtonOf(GameAction.Use));
+
+        // A free button: the hint moves to X, and Y does nothing any more.
+        Assert.Null(map.AssignPad(GameAction.Hint, InputKey.PadWest));
+        Assert.Contains(new KeyBinding(InputKey.PadWest, (int)GameAction.Hint), map.Bindings);
+        Assert.DoesNotContain(map.Bindings, b => b.Key == InputKey.PadNorth);
+        // B belongs to Back: giving it to Use swaps, and A's confirm and skip go with Use.
+        Assert.Equal(GameAction.Back, map.AssignPad(GameAction.Use, InputKey.PadEast));
+        foreach (var a in new[] { GameAction.Use, GameAction.Confirm, GameAction.SkipCutscene })
+            Assert.Contains(new KeyBinding(InputKey.PadEast, (int)a), map.Bindings);
+        Assert.Contains(new KeyBinding(InputKey.PadSouth, (int)GameAction.Back), map.Bindings);
+        Assert.DoesNotContain(new KeyBinding(InputKey.PadEast, (int)GameAction.Back), map.Bindings);
+        Assert.False(map.IsDefault);
+        // The D-pad still moves the focus.
+        Assert.Contains(new KeyBinding(InputKey.PadUp, (int)GameAction.FocusUp), map.Bindings);
+
+        // The mapping a real pad goes through reads the table as it now is.
+        var actions = new ActionStates();
+        var pad = new PadState();
+        pad.Set(InputKey.PadWest, true);
+        new PadMapping(map.Bindings).Write(actions, pad, 10f, invertLook: false);
+        Assert.True(actions.WasPressed(GameAction.Hint));
+
+        // The hint lines name the buttons chosen (words of their own only: "View" stays as it is).
+        LocalizationManager.Configure(new GameHost(new HostOptions { ConfigDirectory = _config }));
+        var line = KeyHints.ForPad(map, KeyHints.PlayingPad);
+        Assert.Equal(KeyHints.PlayingPad.Replace("A ", "B ").Replace("Y ", "X "), line);
+        Assert.Same(line, KeyHints.ForPad(map, KeyHints.PlayingPad));
+        Assert.Equal(KeyHints.PanelPad.Replace(" A ", " B ").Replace(" B 返回", " A 返回"), KeyHints.ForPad(map, KeyHints.PanelPad));
+
+        var again = KeyMap.Of(new SettingsStore(_config));
+        Assert.Equal(Set(map.Bindings), Set(again.Bindings));
+        Assert.Equal("PadSouth", new SettingsStore(_config).GetString("keys.pad.Back"));
+        Assert.Throws<ArgumentException>(() => again.AssignPad(GameAction.Use, InputKey.PadUp));
+        Assert.Throws<ArgumentException>(() => again.AssignPad(GameAction.Confirm, InputKey.PadWest));
+        again.ResetToDefaults();
+        Assert.Equal(Set(GameBindings.Defaults), Set(KeyMap.Of(new SettingsStore(_config)).Bindings));
+        Assert.Same(KeyHints.PlayingPad, KeyHints.ForPad(again, KeyHints.PlayingPad));
+    }
+
+    [Theory]
+    [InlineData("Jump", "the gamepad button for Hint ('Jump' is not a gamepad button)")]
+    [InlineData("W", "the gamepad button for Hint ('W' is not a gamepad button)")]
+    [InlineData("PadUp", "the gamepad button for Hint ('PadUp' is not a gamepad button)")]
+    [InlineData("", "the gamepad button for Hint ('' is not a gamepad button)")]
+    [InlineData("PadEast", "the gamepad button for Hint (PadEast is another action's button)")]
+    public void A_damaged_gamepad_button_falls_back_to_the_default_with_one_log_line(string stored, string problem)
+    {
+        var log = new GameLog { ErrorOut = null };
+        var store = new SettingsStore(_config, log);
+        store.SetString("keys.pad.Hint", stored);
+        var map = KeyMap.Of(store, log);
+        Assert.Equal(InputKey.PadNorth, map.PadButtonOf(GameAction.Hint));
+        Assert.Equal(InputKey.PadEast, map.PadButtonOf(GameAction.Back));
+        map.AssignPad(GameAction.MissionList, InputKey.PadWest);
+        var line = Assert.Single(log.Lines, l => l.Kind == "error");
+        Assert.Contains(problem + " cannot be used", line.Text);
+    }
+
+    [Fact]
+    public void Gamepad_choices_that_clash_once_defaults_come_back_all_give_way_to_the_defaults()
+    {
+        var log = new GameLog { ErrorOut = null };
+        var store = new SettingsStore(_config, log);
+        // Use asks for Back's button (refused, so Use takes A back) while Hint asks for A.
+        store.SetString("keys.pad.Use", "PadEast");
+        store.SetString("keys.pad.Hint", "PadSouth");
+        var map = KeyMap.Of(store, log);
+        foreach (var a in KeyMap.PadRebindable) Assert.Equal(KeyMap.PadDefault(a), map.PadButtonOf(a));
+        Assert.Equal(Set(GameBindings.Defaults), Set(map.Bindings));
+        Assert.Equal(2, log.Lines.Count(l => l.Kind == "error"));
+    }
+
+    [Fact]
     public void The_settings_windows_page_of_keys_rebinds_with_a_click_and_a_key_and_shows_a_swap()
     {
         LocalizationManager.Reset();
@@ -113,6 +191,30 @@ public sealed class KeyMapTests : IDisposable
         Assert.Contains("G " + lm.Text("keys_word_grab"), KeyHints.PlayingWith(map, mouseLooks: false, carrying: false));
         Assert.Contains(KeyHints.KeyName(InputKey.MouseRight) + " " + lm.Text("keys_word_grab"), KeyHints.PlayingWith(map, mouseLooks: true, carrying: false));
 
+        // A gamepad box takes a button (a swap says so) and no key; a key box takes no button.
+        var padBox = page.panel!.FindChild("PadHint")!;
+        var padText = padBox.Find("Text")!.GetComponent<Label>()!;
+        Assert.Equal(lm.Text("pad_Hint") + "  Y", padText.Text);
+        padBox.GetComponent<Button>()!.Click();
+        host.Step(1);
+        Assert.True(host.Host.Input.WantsKey);
+        Assert.EndsWith("…", padText.Text);
+        host.Host.Input.CapturedKey = InputKey.W;
+        host.Step(1);
+        Assert.Equal(lm.Text("keys_not_bindable").Replace("{0}", "W"), page.statusText!.Text);
+        padBox.GetComponent<Button>()!.Click();
+        host.Step(1);
+        host.Host.Input.CapturedKey = InputKey.PadEast;
+        host.Step(1);
+        Assert.Equal(lm.Text("pad_Hint") + "  B", padText.Text);
+        Assert.Contains(lm.Text("pad_Back"), page.statusText!.Text);
+        Assert.Equal(InputKey.PadNorth, map.PadButtonOf(GameAction.Back));
+        row.FindChild("Key2")!.GetComponent<Button>()!.Click();
+        host.Step(1);
+        host.Host.Input.CapturedKey = InputKey.PadSouth;
+        host.Step(1);
+        Assert.Equal(lm.Text("keys_not_bindable").Replace("{0}", "A"), page.statusText!.Text);
+
         // Back closes the page first, then the settings window.
         host.Host.Input.Actions.Press(GameAction.Back);
         host.Step(2);
@@ -134,6 +236,8 @@ public sealed class KeyMapTests : IDisposable
         host.Step(1);
         Assert.Equal("E", first.Text);
         Assert.False(host.Host.Store.HasKey("keys.Use"));
+        Assert.False(host.Host.Store.HasKey("keys.pad.Hint"));
+        Assert.Equal(lm.Text("pad_Hint") + "  Y", padText.Text);
         Assert.Equal(KeyHints.Playing, KeyHints.PlayingWith(KeyMap.Of(host.Host.Store)));
     }
 }

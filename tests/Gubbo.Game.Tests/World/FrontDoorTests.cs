@@ -45,6 +45,37 @@ public sealed class FrontDoorTests : IDisposable
         Assert.True(pizzaEdge > _p.At(Front).Position.Z + 0.05f, $"the leaf at z {_p.At(Front).Position.Z} cuts the pizza box from z {pizzaEdge}");
     }
 
+    // Sky and grass showed round the shut steel door, between the wall's outer face and its leaf.
+    // Sight lines from the room through the open front doorway, aimed past the leaf's sides and top,
+    // must stop at the frame (or the wall) instead of leaving the house.
+    [Theory]
+    [InlineData(-89.2f, -6f)]
+    [InlineData(-88.7f, -6.4f)]
+    [InlineData(-88.7f, -5.6f)]
+    public void The_steel_door_has_a_frame_that_closes_the_gap_round_its_leaf(float x, float z)
+    {
+        _p.Gm.ChangeTarget(TargetStage.Day2_Mession1);
+        StandAt(x, z);
+        _p.At(Front).GetComponent<Door>()!.ChangeDoorState();
+        _p.Seconds(1.5f);
+        var physics = _p.At(Front).Scene.Physics;
+        var eye = new Vector3(x, -3.1f, z);
+        var aims = new List<Vector3>();
+        foreach (float y in new[] { -4.2f, -3.3f, -2.4f })
+        {
+            aims.Add(new Vector3(-87.7f, y, -6.64f));
+            aims.Add(new Vector3(-87.7f, y, -5.36f));
+        }
+        foreach (float side in new[] { -6.4f, -6f, -5.6f }) aims.Add(new Vector3(-87.7f, -2.16f, side));
+        foreach (var aim in aims)
+        {
+            var dir = Vector3.Normalize(aim - eye);
+            bool hit = physics.Raycast(new Ray(eye, dir), 6f, out var h, hitTriggers: false);
+            Assert.True(hit && h.Point.X < -87.45f,
+                $"from ({x}, {z}) towards {aim} the view runs out of the house" + (hit ? $" to {h.Point}" : ""));
+        }
+    }
+
     [Theory]
     [InlineData(-91f, -6f)]
     [InlineData(-89.5f, -6.4f)]

@@ -47,4 +47,26 @@ public sealed class PadMappingTests
         Assert.Equal(Vector2.Zero, b.Move);
         Assert.False(map.Write(new ActionStates(), default, 10f, false));
     }
+
+    [Fact]
+    public void While_a_button_is_awaited_only_a_new_press_counts_and_nothing_walks()
+    {
+        var map = new PadMapping(new KeyBinding[] { new(InputKey.PadSouth, 1) });
+        var a = new ActionStates();
+        var pad = new PadState();
+        // A still held from the press that opened the wait is no answer.
+        pad.Set(InputKey.PadSouth, true);
+        pad.Left = new Vector2(0, 1);
+        map.Write(a, pad, 10f, false);
+        Assert.Equal(InputKey.None, map.TakePressed(a, pad));
+        Assert.Equal(Vector2.Zero, a.Move);
+        pad.Set(InputKey.PadSouth, false);
+        Assert.Equal(InputKey.None, map.TakePressed(a, pad));
+        pad.Set(InputKey.PadSelect, true);
+        Assert.Equal(InputKey.PadSelect, map.TakePressed(a, pad));
+        // Once answered, the held button is not pressed again as an action.
+        var b = new ActionStates();
+        map.Write(b, pad, 10f, false);
+        Assert.False(b.WasPressed(1));
+    }
 }
