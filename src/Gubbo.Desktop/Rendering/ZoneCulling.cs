@@ -51,18 +51,26 @@ internal sealed class ZoneCulling
         public Vector3 Eye;
         public Quaternion Inverse;
         public Vector3 Half;
+        // World bounds, grown as the ray tests grow the box.
+        public Vector3 Lo, Hi;
         public bool Rotated, Wall;
-        // The box reaches into a zone's inside, so where a ray enters it must be looked at.
-        public bool NearZone;
+        // The zones whose inside the box reaches into (in _nearZones): where a ray enters it must be
+        // looked at against those.
+        public int NearStart, NearCount;
     }
 
     private readonly List<RayBlocker> _gathered = new();
     private Blocker[] _blockers = new Blocker[32];
     private int _blockerCount;
+    private readonly List<int> _nearZones = new();
     // The frame the blockers were gathered for: only frames that cast rays need them.
     private int _gatheredFor = -1;
     private float[] _hitNear = new float[32], _hitFar = new float[32], _hitSure = new float[32];
-    private int[] _hitIndex = new int[32];
+    // The blockers a line of sight to the zone at hand can meet: those within the bounds of eye and zone.
+    private int[] _pick = new int[32];
+    private int _pickCount;
+    private bool _picked;
+    private Vector3 _pickLo, _pickHi;
     // Box tests stand back this far from a face where the physics ray's own rounding could decide.
     private const float Eps = 2e-3f;
     // Clear moves a ray's origin this far past what it looks through.
@@ -206,6 +214,10 @@ internal sealed class ZoneCulling
         if (facing == 0) return true;
         // Every opening lies on the box: a box wholly out of view has none in view.
         if (!frustum.Sees(0.5f * (z.Min + z.Max), 0.5f * (z.Max - z.Min).Length() + CellSpacing + 0.01f)) return false;
+        // Picked when the first line of sight is cast: most zones in view cast none.
+        _pickLo = Vector3.Min(eye, z.Min);
+        _pickHi = Vector3.Max(eye, z.Max);
+        _picked = false;
         var cells = z.Cells;
         if (z.LastHit >= 0 && z.LastHit < cells.Length && (facing & (1 << z.Faces[z.LastHit])) != 0
             && frustum.Sees(cells[z.LastHit], CellSpacing) && Clear(physics, eye, cells[z.LastHit], frustum)) return true;
@@ -225,6 +237,9 @@ internal sealed class ZoneCulling
     /// point in its view; <paramref name="byBoxes"/> tells whether the box test alone decided it.</summary>
     internal bool LineOfSight(PhysicsWorld physics, Vector3 eye, Vector3 target, in Frustum frustum, out bool byBoxes)
     {
+        _pickLo = new Vector3(float.MinValue);
+        _pickHi = new Vector3(float.MaxValue);
+        _picked = false;
         int rays = Rays;
         bool clear = Clear(physics, eye, target, frustum);
         byBoxes = Rays == rays;
@@ -233,12 +248,11 @@ internal sealed class ZoneCulling
 
     private bool Clear(PhysicsWorld physics, Vector3 eye, Vector3 target, in Frustum frustum)
     {
-        if (_gatheredFor != _frame)
+        if (BoxTest)
         {
-            _gatheredFor = _frame;
-            GatherBlockers(physics, eye, frustum);
+            if (!_picked) PickBlockers(physics, eye, frustum);
+            if (SurelyBlocked(eye, target)) return false;
         }
-        if (BoxTest && SurelyBlocked(eye, target)) return false;
         var origin = eye;
         for (int pass = 0; pass < MaxPassThrough; pass++)
         {
@@ -261,9 +275,28 @@ internal sealed class ZoneCulling
         return true;
     }
 
+    private void PickBlockers(PhysicsWorld physics, Vector3 eye, in Frustum frustum)
+    {
+        _picked = true;
+        Vector3 lo = _pickLo, hi = _pickHi;
+        if (_gatheredFor != _frame)
+        {
+            _gatheredFor = _frame;
+            GatherBlockers(physics, eye, frustum);
+        }
+        _pickCount = 0;
+        for (int i = 0; i < _blockerCount; i++)
+        {
+            ref var b = ref _blockers[i];
+            if (b.Hi.X >= lo.X && b.Lo.X <= hi.X && b.Hi.Y >= lo.Y && b.Lo.Y <= hi.Y && b.Hi.Z >= lo.Z && b.Lo.Z <= hi.Z)
+                _pick[_pickCount++] = i;
+        }
+    }
+
     private void GatherBlockers(PhysicsWorld physics, Vector3 eye, in Frustum frustum)
     {
         _blockerCount = 0;
+        _nearZones.Clear();
         if (!_inZone) return;
         _gathered.Clear();
         physics.GatherRayBlockers(_eyeMin - new Vector3(0.5f), _eyeMax + new Vector3(0.5f), _gathered);
@@ -278,8 +311,14 @@ internal sealed class ZoneCulling
                 Array.Resize(ref _hitNear, _blockerCount * 2);
                 Array.Resize(ref _hitFar, _blockerCount * 2);
                 Array.Resize(ref _hitSure, _blockerCount * 2);
-                Array.Resize(ref _hitIndex, _blockerCount * 2);
+                Array.Resize(ref _pick, _blockerCount * 2);
             }
+            var r = Matrix4x4.CreateFromQuaternion(g.Rotation);
+            var h = g.Half + new Vector3(Eps);
+            var ext = new Vector3(
+                MathF.Abs(r.M11) * h.X + MathF.Abs(r.M21) * h.Y + MathF.Abs(r.M31) * h.Z,
+                MathF.Abs(r.M12) * h.X + MathF.Abs(r.M22) * h.Y + MathF.Abs(r.M32) * h.Z,
+                MathF.Abs(r.M13) * h.X + MathF.Abs(r.M23) * h.Y + MathF.Abs(r.M33) * h.Z);
             var inv = Quaternion.Inverse(g.Rotation);
             bool rotated = !g.Rotation.IsIdentity;
             _blockers[_blockerCount++] = new Blocker
@@ -288,11 +327,15 @@ internal sealed class ZoneCulling
                 Inverse = inv,
                 Half = g.Half,
                 Rotated = rotated,
+                Lo = g.Center - ext,
+                Hi = g.Center + ext,
                 // Clear stops only at a static collider; the rest it looks through.
                 Wall = g.Exact && g.Collider.AttachedBody == null,
             };
             ref var added = ref _blockers[_blockerCount - 1];
-            if (added.Wall) added.NearZone = TouchesAnyZone(g);
+            added.NearStart = _nearZones.Count;
+            if (added.Wall) TouchedZones(added.Lo, added.Hi);
+            added.NearCount = _nearZones.Count - added.NearStart;
         }
         _gathered.Clear();
     }
@@ -303,7 +346,7 @@ internal sealed class ZoneCulling
     /// False is no answer: the physics rays decide.</summary>
     private bool SurelyBlocked(Vector3 eye, Vector3 target)
     {
-        if (_blockerCount == 0) return false;
+        if (_pickCount == 0) return false;
         var d = target - eye;
         float dist = d.Length();
         if (dist < 1e-3f) return false;
@@ -311,8 +354,9 @@ internal sealed class ZoneCulling
         float limit = MathF.Min(dist - 1e-3f, ExitDistance(_eyeMin, _eyeMax, eye, dir)) - Eps;
         int hits = 0, wall = -1;
         float wallNear = float.PositiveInfinity, wallSure = 0f;
-        for (int i = 0; i < _blockerCount; i++)
+        for (int p = 0; p < _pickCount; p++)
         {
+            int i = _pick[p];
             ref var b = ref _blockers[i];
             var dl = b.Rotated ? Vector3.Transform(dir, b.Inverse) : dir;
             if (!Slab(b.Eye, dl, b.Half + new Vector3(Eps), out float g0, out float g1) || g1 < 0f || g0 > limit) continue;
@@ -322,9 +366,8 @@ internal sealed class ZoneCulling
             _hitNear[hits] = g0;
             _hitFar[hits] = g1;
             _hitSure[hits] = sure && s0 >= 0f ? s0 : float.NaN;
-            _hitIndex[hits] = i;
             if (b.Wall && sure && g0 > Eps && s0 <= limit && g0 < wallNear && s0 - g0 < 0.01f
-                && (!b.NearZone || (!NearAnyZone(eye + dir * g0, 0.01f) && !NearAnyZone(eye + dir * s0, 0.01f))))
+                && (b.NearCount == 0 || (!NearZone(b, eye + dir * g0) && !NearZone(b, eye + dir * s0))))
             {
                 wall = hits;
                 wallNear = g0;
@@ -383,25 +426,18 @@ internal sealed class ZoneCulling
         return t1 >= 0f;
     }
 
-    // Whether the blocker's box, grown as the ray tests grow it, reaches where NearAnyZone looks.
-    private bool TouchesAnyZone(in RayBlocker g)
+    // The zones whose inside (as NearZone sees it) the bounds lo..hi reach into.
+    private void TouchedZones(Vector3 lo, Vector3 hi)
     {
-        var r = Matrix4x4.CreateFromQuaternion(g.Rotation);
-        var h = g.Half + new Vector3(Eps);
-        var ext = new Vector3(
-            MathF.Abs(r.M11) * h.X + MathF.Abs(r.M21) * h.Y + MathF.Abs(r.M31) * h.Z,
-            MathF.Abs(r.M12) * h.X + MathF.Abs(r.M22) * h.Y + MathF.Abs(r.M32) * h.Z,
-            MathF.Abs(r.M13) * h.X + MathF.Abs(r.M23) * h.Y + MathF.Abs(r.M33) * h.Z) + new Vector3(0.01f + Eps);
-        var lo = g.Center - ext;
-        var hi = g.Center + ext;
+        lo -= new Vector3(0.01f);
+        hi += new Vector3(0.01f);
         float w = WallDepth - 0.01f;
         for (int i = 0; i < _zones.Count; i++)
         {
             var z = _zones[i];
             if (hi.X > z.Min.X + w && lo.X < z.Max.X - w && hi.Y > z.Min.Y + w && lo.Y < z.Max.Y - w
-                && hi.Z > z.Min.Z + w && lo.Z < z.Max.Z - w) return true;
+                && hi.Z > z.Min.Z + w && lo.Z < z.Max.Z - w) _nearZones.Add(i);
         }
-        return false;
     }
 
     // How far along the ray it leaves the zone's box grown by a wall's thickness; 0 when it starts outside.
@@ -427,10 +463,11 @@ internal sealed class ZoneCulling
         return false;
     }
 
-    private bool NearAnyZone(Vector3 p, float margin)
+    // Whether p, on the blocker, may lie inside a zone as InsideAnyZone tells (with room for rounding).
+    private bool NearZone(in Blocker b, Vector3 p)
     {
-        for (int i = 0; i < _zones.Count; i++)
-            if (Inside(_zones[i], p, margin)) return true;
+        for (int k = b.NearStart; k < b.NearStart + b.NearCount; k++)
+            if (Inside(_zones[_nearZones[k]], p, 0.01f)) return true;
         return false;
     }
 
