@@ -125,6 +125,9 @@ public class Door : Component
     }
 
     private const float HalfOpening = 0.6f;
+    /// <summary>How far beside the opening a walk into the wall is still eased through: a player who
+    /// misjudges a doorway by a metre (rooms look alike, the mouse turns quickly) still finds it.</summary>
+    private const float SteerBeyondEdge = 1.1f;
 
     /// <summary>Beyond this distance from its frame a walk is never eased through this doorway (the
     /// reach of <see cref="SteerThrough"/>, the other leaf of a double door included, is under 3 m).</summary>
@@ -159,7 +162,7 @@ public class Door : Component
         float lx = Vector3.Dot(at - origin, along) - centre;
         float free = MathF.Max(half - radius - 0.04f, 0f);
         float off = MathF.Abs(lx);
-        if (off <= free || off > half + 0.8f) return Vector3.Zero;
+        if (off <= free || off > half + SteerBeyondEdge) return Vector3.Zero;
         float shift = MathF.Min(off - free, MathF.Abs(mz));
         return -MathF.Sign(lx) * shift * along;
     }

@@ -101,6 +101,32 @@ public sealed class DoorwayWalkTests : IDisposable
     [MemberData(nameof(Approaches))]
     public void Every_doorway_is_walked_through_off_its_middle(string doorPath, float side, float offset, float yawOff)
     {
+        float best = WalkAt(doorPath, side, offset, yawOff, back: 1.8f);
+        Assert.True(best >= 0.7f, $"stopped {best:F2} m past the doorway");
+    }
+
+    /// <summary>A walk straight at the wall a metre beside the kitchen's double doorway, from either
+    /// room (one side has the television stand by the doorway), is eased through; a walk at the wall
+    /// twice as far beside it is left to the player.</summary>
+    [Theory]
+    [InlineData(1f, 2.2f, true)]
+    [InlineData(1f, -2.2f, true)]
+    [InlineData(-1f, 2.2f, true)]
+    [InlineData(-1f, -2.2f, true)]
+    [InlineData(1f, 3.4f, false)]
+    [InlineData(-1f, -3.4f, false)]
+    public void A_walk_at_the_wall_beside_the_double_doorway_finds_it(float side, float offset, bool through)
+    {
+        float best = WalkAt("House/LivingRoom/KitchenDoorLeft", side, offset, 0f, back: 2.5f);
+        if (through) Assert.True(best >= 0.7f, $"stopped {best:F2} m past the doorway");
+        else Assert.True(best < 0f, $"pulled {best:F2} m through a doorway it walked past");
+    }
+
+    /// <summary>Opens the door at <paramref name="doorPath"/> and walks at it with full keys from
+    /// <paramref name="back"/> m before its opening, <paramref name="offset"/> m beside its middle,
+    /// turned <paramref name="yawOff"/>°; returns how far past the doorway the walk got (3 s at most).</summary>
+    private float WalkAt(string doorPath, float side, float offset, float yawOff, float back)
+    {
         var host = _game.Host;
         var (gm, me, root, door) = Doorway(doorPath);
         Vector3 normal = root.Forward * side;
@@ -108,7 +134,7 @@ public sealed class DoorwayWalkTests : IDisposable
         Vector3 middle = root.Position;
         // A double door's opening is the middle between its two leaves.
         if (door.otherDoor != null && door.otherDoor != door) middle = (middle + door.otherDoor.rotateT!.Parent!.Position) * 0.5f;
-        Vector3 start = middle - normal * 1.8f + along * offset;
+        Vector3 start = middle - normal * back + along * offset;
         // A step where the player stands first, so the walk below starts far from where the last one was.
         gm.gamePlayPanel!.moveJoystick!.InjectedDirection = new Vector2(0, 1);
         host.Step(1);
@@ -128,6 +154,6 @@ public sealed class DoorwayWalkTests : IDisposable
             best = MathF.Max(best, Vector3.Dot(me.Position - middle, normal));
         }
         gm.gamePlayPanel.moveJoystick.InjectedDirection = Vector2.Zero;
-        Assert.True(best >= 0.7f, $"stopped at {me.Position}, {best:F2} m past the doorway");
+        return best;
     }
 }
