@@ -44,10 +44,36 @@ internal sealed class ZoneCulling
     private bool _inZone;
     private Vector3 _eyeMin, _eyeMax;
 
+    // What a ray may hit in the camera's room, gathered once a frame: most lines of sight end on one of
+    // its walls, which a box test finds without searching the physics tree.
+    private struct Blocker
+    {
+        public Vector3 Eye;
+        public Quaternion Inverse;
+        public Vector3 Half;
+        public bool Rotated, Wall;
+        // The box reaches into a zone's inside, so where a ray enters it must be looked at.
+        public bool NearZone;
+    }
+
+    private readonly List<RayBlocker> _gathered = new();
+    private Blocker[] _blockers = new Blocker[32];
+    private int _blockerCount;
+    // The frame the blockers were gathered for: only frames that cast rays need them.
+    private int _gatheredFor = -1;
+    private float[] _hitNear = new float[32], _hitFar = new float[32], _hitSure = new float[32];
+    private int[] _hitIndex = new int[32];
+    // Box tests stand back this far from a face where the physics ray's own rounding could decide.
+    private const float Eps = 2e-3f;
+    // Clear moves a ray's origin this far past what it looks through.
+    private const float StepPast = 0.02f;
+
     /// <summary>Per zone of the last <see cref="Update"/>: true when its shapes are drawn.</summary>
     public bool[] Visible => _visible;
     public int ZoneCount => _zones.Count;
     public int Rays { get; private set; }
+    /// <summary>Off: every line of sight is left to the physics rays (to compare answers).</summary>
+    internal bool BoxTest { get; set; } = true;
     /// <summary>Changes whenever a zone's box may have changed, so what was worked out from the boxes is redone.</summary>
     public int Version { get; private set; }
 
@@ -65,6 +91,7 @@ internal sealed class ZoneCulling
             BoxOf(zones[i], out _eyeMin, out _eyeMax);
             _inZone = eye.X > _eyeMin.X && eye.X < _eyeMax.X && eye.Y > _eyeMin.Y && eye.Y < _eyeMax.Y && eye.Z > _eyeMin.Z && eye.Z < _eyeMax.Z;
         }
+        _gatheredFor = -1;
         for (int i = 0; i < zones.Count; i++)
         {
             BoxOf(zones[i], out var min, out var max);
@@ -181,21 +208,37 @@ internal sealed class ZoneCulling
         if (!frustum.Sees(0.5f * (z.Min + z.Max), 0.5f * (z.Max - z.Min).Length() + CellSpacing + 0.01f)) return false;
         var cells = z.Cells;
         if (z.LastHit >= 0 && z.LastHit < cells.Length && (facing & (1 << z.Faces[z.LastHit])) != 0
-            && frustum.Sees(cells[z.LastHit], CellSpacing) && Clear(physics, eye, cells[z.LastHit])) return true;
+            && frustum.Sees(cells[z.LastHit], CellSpacing) && Clear(physics, eye, cells[z.LastHit], frustum)) return true;
         for (int i = 0; i < cells.Length; i++)
         {
             if (i == z.LastHit || (facing & (1 << z.Faces[i])) == 0) continue;
             // The opening a line of sight enters by lies on that line, so inside the view.
             if (!frustum.Sees(cells[i], CellSpacing)) continue;
-            if (!Clear(physics, eye, cells[i])) continue;
+            if (!Clear(physics, eye, cells[i], frustum)) continue;
             z.LastHit = i;
             return true;
         }
         return false;
     }
 
-    private bool Clear(PhysicsWorld physics, Vector3 eye, Vector3 target)
+    /// <summary>Whether a line of sight from the camera of the last <see cref="Update"/> reaches a
+    /// point in its view; <paramref name="byBoxes"/> tells whether the box test alone decided it.</summary>
+    internal bool LineOfSight(PhysicsWorld physics, Vector3 eye, Vector3 target, in Frustum frustum, out bool byBoxes)
     {
+        int rays = Rays;
+        bool clear = Clear(physics, eye, target, frustum);
+        byBoxes = Rays == rays;
+        return clear;
+    }
+
+    private bool Clear(PhysicsWorld physics, Vector3 eye, Vector3 target, in Frustum frustum)
+    {
+        if (_gatheredFor != _frame)
+        {
+            _gatheredFor = _frame;
+            GatherBlockers(physics, eye, frustum);
+        }
+        if (BoxTest && SurelyBlocked(eye, target)) return false;
         var origin = eye;
         for (int pass = 0; pass < MaxPassThrough; pass++)
         {
@@ -216,6 +259,149 @@ internal sealed class ZoneCulling
             origin = hit.Point + dir * 0.02f;
         }
         return true;
+    }
+
+    private void GatherBlockers(PhysicsWorld physics, Vector3 eye, in Frustum frustum)
+    {
+        _blockerCount = 0;
+        if (!_inZone) return;
+        _gathered.Clear();
+        physics.GatherRayBlockers(_eyeMin - new Vector3(0.5f), _eyeMax + new Vector3(0.5f), _gathered);
+        for (int i = 0; i < _gathered.Count; i++)
+        {
+            var g = _gathered[i];
+            // Every line of sight runs inside the view grown by a cell (the openings are looked for so).
+            if (!frustum.Sees(g.Center, g.Half.Length() + CellSpacing + 0.01f)) continue;
+            if (_blockerCount == _blockers.Length)
+            {
+                Array.Resize(ref _blockers, _blockerCount * 2);
+                Array.Resize(ref _hitNear, _blockerCount * 2);
+                Array.Resize(ref _hitFar, _blockerCount * 2);
+                Array.Resize(ref _hitSure, _blockerCount * 2);
+                Array.Resize(ref _hitIndex, _blockerCount * 2);
+            }
+            var inv = Quaternion.Inverse(g.Rotation);
+            bool rotated = !g.Rotation.IsIdentity;
+            _blockers[_blockerCount++] = new Blocker
+            {
+                Eye = rotated ? Vector3.Transform(eye - g.Center, inv) : eye - g.Center,
+                Inverse = inv,
+                Half = g.Half,
+                Rotated = rotated,
+                // Clear stops only at a static collider; the rest it looks through.
+                Wall = g.Exact && g.Collider.AttachedBody == null,
+            };
+            ref var added = ref _blockers[_blockerCount - 1];
+            if (added.Wall) added.NearZone = TouchesAnyZone(g);
+        }
+        _gathered.Clear();
+    }
+
+    /// <summary>True only when the physics walk in <see cref="Clear"/> is certain to stop at a wall: a
+    /// static box in the camera's room lies across the ray well short of the target, fewer things than
+    /// it looks through lie before it, and none so close to it that stepping past would skip it.
+    /// False is no answer: the physics rays decide.</summary>
+    private bool SurelyBlocked(Vector3 eye, Vector3 target)
+    {
+        if (_blockerCount == 0) return false;
+        var d = target - eye;
+        float dist = d.Length();
+        if (dist < 1e-3f) return false;
+        var dir = d / dist;
+        float limit = MathF.Min(dist - 1e-3f, ExitDistance(_eyeMin, _eyeMax, eye, dir)) - Eps;
+        int hits = 0, wall = -1;
+        float wallNear = float.PositiveInfinity, wallSure = 0f;
+        for (int i = 0; i < _blockerCount; i++)
+        {
+            ref var b = ref _blockers[i];
+            var dl = b.Rotated ? Vector3.Transform(dir, b.Inverse) : dir;
+            if (!Slab(b.Eye, dl, b.Half + new Vector3(Eps), out float g0, out float g1) || g1 < 0f || g0 > limit) continue;
+            bool sure = Slab(b.Eye, dl, b.Half - new Vector3(Eps), out float s0, out float s1);
+            // A ray that starts inside a shape never hits it.
+            if (sure && s0 < 0f && b.Wall) continue;
+            _hitNear[hits] = g0;
+            _hitFar[hits] = g1;
+            _hitSure[hits] = sure && s0 >= 0f ? s0 : float.NaN;
+            _hitIndex[hits] = i;
+            if (b.Wall && sure && g0 > Eps && s0 <= limit && g0 < wallNear && s0 - g0 < 0.01f
+                && (!b.NearZone || (!NearAnyZone(eye + dir * g0, 0.01f) && !NearAnyZone(eye + dir * s0, 0.01f))))
+            {
+                wall = hits;
+                wallNear = g0;
+                wallSure = s0;
+            }
+            hits++;
+        }
+        if (wall < 0) return false;
+        int before = 0;
+        for (int k = 0; k < hits; k++)
+        {
+            if (k == wall || _hitNear[k] > wallSure) continue;
+            // Where it may be hit at the latest: its entry when sure, else anywhere it is crossed.
+            float latest = float.IsNaN(_hitSure[k]) ? _hitFar[k] : _hitSure[k];
+            if (latest + StepPast + Eps >= wallNear) return false;
+            if (++before >= MaxPassThrough) return false;
+        }
+        return true;
+    }
+
+    // Where a ray from p along d is inside the box ±half: t0..t1 (t0 may be negative), if anywhere ahead.
+    private static bool Slab(Vector3 p, Vector3 d, Vector3 half, out float t0, out float t1)
+    {
+        t0 = t1 = 0f;
+        if (half.X <= 0f || half.Y <= 0f || half.Z <= 0f) return false;
+        var ad = Vector3.Abs(d);
+        if (ad.X < 1e-12f || ad.Y < 1e-12f || ad.Z < 1e-12f) return SlabAxisAligned(p, d, half, out t0, out t1);
+        var inv = Vector3.One / d;
+        var ta = (-half - p) * inv;
+        var tb = (half - p) * inv;
+        var lo = Vector3.Min(ta, tb);
+        var hi = Vector3.Max(ta, tb);
+        t0 = MathF.Max(lo.X, MathF.Max(lo.Y, lo.Z));
+        t1 = MathF.Min(hi.X, MathF.Min(hi.Y, hi.Z));
+        return t0 <= t1 && t1 >= 0f;
+    }
+
+    private static bool SlabAxisAligned(Vector3 p, Vector3 d, Vector3 half, out float t0, out float t1)
+    {
+        t0 = float.NegativeInfinity;
+        t1 = float.PositiveInfinity;
+        for (int a = 0; a < 3; a++)
+        {
+            float o = p[a], v = d[a], h = half[a];
+            if (MathF.Abs(v) < 1e-12f)
+            {
+                if (o < -h || o > h) return false;
+                continue;
+            }
+            float ta = (-h - o) / v, tb = (h - o) / v;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            if (ta > t0) t0 = ta;
+            if (tb < t1) t1 = tb;
+            if (t0 > t1) return false;
+        }
+        return t1 >= 0f;
+    }
+
+    // Whether the blocker's box, grown as the ray tests grow it, reaches where NearAnyZone looks.
+    private bool TouchesAnyZone(in RayBlocker g)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(g.Rotation);
+        var h = g.Half + new Vector3(Eps);
+        var ext = new Vector3(
+            MathF.Abs(r.M11) * h.X + MathF.Abs(r.M21) * h.Y + MathF.Abs(r.M31) * h.Z,
+            MathF.Abs(r.M12) * h.X + MathF.Abs(r.M22) * h.Y + MathF.Abs(r.M32) * h.Z,
+            MathF.Abs(r.M13) * h.X + MathF.Abs(r.M23) * h.Y + MathF.Abs(r.M33) * h.Z) + new Vector3(0.01f + Eps);
+        var lo = g.Center - ext;
+        var hi = g.Center + ext;
+        float w = WallDepth - 0.01f;
+        for (int i = 0; i < _zones.Count; i++)
+        {
+            var z = _zones[i];
+            if (hi.X > z.Min.X + w && lo.X < z.Max.X - w && hi.Y > z.Min.Y + w && lo.Y < z.Max.Y - w
+                && hi.Z > z.Min.Z + w && lo.Z < z.Max.Z - w) return true;
+        }
+        return false;
     }
 
     // How far along the ray it leaves the zone's box grown by a wall's thickness; 0 when it starts outside.
@@ -241,8 +427,18 @@ internal sealed class ZoneCulling
         return false;
     }
 
-    // Inside the zone and clear of the walls on its faces.
-    private static bool Inside(Zone z, Vector3 p) =>
-        p.X > z.Min.X + WallDepth && p.X < z.Max.X - WallDepth && p.Y > z.Min.Y + WallDepth
-        && p.Y < z.Max.Y - WallDepth && p.Z > z.Min.Z + WallDepth && p.Z < z.Max.Z - WallDepth;
+    private bool NearAnyZone(Vector3 p, float margin)
+    {
+        for (int i = 0; i < _zones.Count; i++)
+            if (Inside(_zones[i], p, margin)) return true;
+        return false;
+    }
+
+    // Inside the zone and clear of the walls on its faces (by margin less).
+    private static bool Inside(Zone z, Vector3 p, float margin = 0f)
+    {
+        float w = WallDepth - margin;
+        return p.X > z.Min.X + w && p.X < z.Max.X - w && p.Y > z.Min.Y + w
+               && p.Y < z.Max.Y - w && p.Z > z.Min.Z + w && p.Z < z.Max.Z - w;
+    }
 }
