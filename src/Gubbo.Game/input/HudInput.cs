@@ -70,7 +70,7 @@ public sealed class HudInput : Component, IInputHandler
         input.KeyHint = viewFree && !Active(hud!.fade?.Owner)
                 ? (pad ? KeyHints.ForPad(keys, KeyHints.PlayingPadFor(carrying)) : KeyHints.PlayingWith(keys, input.PointerCaptured, carrying))
             : OnStoryPage ? (pad ? KeyHints.ForPad(keys, KeyHints.StoryPagePad) : KeyHints.StoryPage)
-            : pad && _pad.Focused != null ? KeyHints.ForPad(keys, KeyHints.PanelPad)
+            : pad && _pad.Focused != null ? KeyHints.ForPad(keys, Active(hud!.GameOverPanel) ? KeyHints.EndPad : KeyHints.PanelPad)
             : Playing && Active(hud!.hintPanel) && !Active(hud.pausePanel) ? KeyHints.HintPanel
             : InCutscene ? (pad ? KeyHints.ForPad(keys, KeyHints.CutscenePad) : KeyHints.Cutscene)
             : null;

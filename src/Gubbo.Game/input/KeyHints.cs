@@ -22,6 +22,8 @@ public static class KeyHints
     public static string StoryPagePad => Text("keys_story_pad", "A / Start 继续");
     /// <summary>A menu or a panel with the gamepad's focus on its buttons.</summary>
     public static string PanelPad => Text("keys_panel_pad", "十字键 / LB RB 选择   A 确定   B 返回");
+    /// <summary>The end screen with the gamepad's focus: there is nothing to go back to.</summary>
+    public static string EndPad => Text("keys_end_pad", "十字键 / LB RB 选择   A 确定");
 
     // The playing line's four states: the mouse free or looking, the hands empty or carrying. The
     // mouse buttons act only while the mouse looks (a click on the free view captures it), and the

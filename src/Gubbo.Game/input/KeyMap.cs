@@ -171,24 +171,8 @@ public sealed class KeyMap
 
     private void Load()
     {
-        var taken = new HashSet<InputKey>();
-        foreach (var a in Rebindable)
-        {
-            var chosen = Parse(a, out string? problem);
-            if (chosen != null)
-            {
-                foreach (var k in chosen)
-                    if (!taken.Add(k)) { problem = $"{Name(k)} is bound to another action"; chosen = null; break; }
-            }
-            if (chosen == null)
-            {
-                chosen = Defaults(a);
-                if (problem != null && _reported.Add(a + problem))
-                    _log?.Error($"settings: the keys for {a} ({problem}) cannot be used; {a} has its default keys");
-                foreach (var k in chosen) taken.Add(k);
-            }
-            _keys[(int)a] = chosen;
-        }
+        var keys = Resolve(Rebindable, Parse, Defaults, "the keys", "its default keys");
+        for (int i = 0; i < keys.Length; i++) _keys[(int)Rebindable[i]] = keys[i];
         LoadPad();
         _bindings = Build();
         bool same = true;
@@ -202,50 +186,61 @@ public sealed class KeyMap
 
     private void LoadPad()
     {
-        var pads = PadRebindable;
-        // The buttons of the actions left at their defaults are theirs; a choice may not take one.
-        var taken = new HashSet<InputKey>();
-        var chosen = new InputKey[pads.Count];
-        var problems = new string?[pads.Count];
-        for (int i = 0; i < pads.Count; i++)
-        {
-            chosen[i] = ParsePad(pads[i], out problems[i]);
-            if (chosen[i] == InputKey.None) taken.Add(PadDefault(pads[i]));
-        }
-        for (int i = 0; i < pads.Count; i++)
-        {
-            if (chosen[i] == InputKey.None || taken.Add(chosen[i])) continue;
-            problems[i] = $"{Name(chosen[i])} is another action's button";
-            chosen[i] = InputKey.None;
-        }
-        for (int i = 0; i < pads.Count; i++)
-        {
-            if (chosen[i] != InputKey.None) continue;
-            chosen[i] = PadDefault(pads[i]);
-            if (problems[i] != null && _reported.Add("pad" + pads[i] + problems[i]))
-                _log?.Error($"settings: the gamepad button for {pads[i]} ({problems[i]}) cannot be used; {pads[i]} has its default button");
-        }
-        // A default given back can meet a choice made for its button: then none of the choices hold.
-        if (new HashSet<InputKey>(chosen).Count != chosen.Length)
-        {
-            if (_reported.Add("pad defaults")) _log?.Error("settings: the gamepad buttons cannot be used together; every gamepad action has its default button");
-            for (int i = 0; i < pads.Count; i++) chosen[i] = PadDefault(pads[i]);
-        }
-        for (int i = 0; i < pads.Count; i++) _pad[(int)pads[i]] = chosen[i];
+        var pads = Resolve(PadRebindable, ParsePad, a => new[] { PadDefault(a) }, "the gamepad button", "its default button");
+        for (int i = 0; i < pads.Length; i++) _pad[(int)PadRebindable[i]] = pads[i][0];
     }
 
-    private InputKey ParsePad(GameAction a, out string? problem)
+    // Each action's stored keys where they can be used and no other action has them, else its defaults
+    // (with one log line). The keys of the actions left at their defaults are theirs: a stored choice
+    // may not take one. Should a default given back meet a choice, none of the choices hold.
+    private InputKey[][] Resolve(IReadOnlyList<GameAction> actions, ParseKeys parse, Func<GameAction, InputKey[]> defaults, string what, string fallback)
+    {
+        var chosen = new InputKey[]?[actions.Count];
+        var problems = new string?[actions.Count];
+        var taken = new HashSet<InputKey>();
+        for (int i = 0; i < actions.Count; i++)
+        {
+            chosen[i] = parse(actions[i], out problems[i]);
+            if (chosen[i] == null) taken.UnionWith(defaults(actions[i]));
+        }
+        for (int i = 0; i < actions.Count; i++)
+        {
+            if (chosen[i] is not { } mine) continue;
+            foreach (var k in mine)
+                if (taken.Contains(k)) { problems[i] = $"{Name(k)} is bound to another action"; chosen[i] = null; break; }
+            if (chosen[i] != null) taken.UnionWith(mine);
+        }
+        var result = new InputKey[actions.Count][];
+        var all = new HashSet<InputKey>();
+        bool clash = false;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            var a = actions[i];
+            result[i] = chosen[i] ?? defaults(a);
+            if (chosen[i] == null && problems[i] != null && _reported.Add(what + a + problems[i]))
+                _log?.Error($"settings: {what} for {a} ({problems[i]}) cannot be used; {a} has {fallback}");
+            foreach (var k in result[i]) clash |= !all.Add(k);
+        }
+        if (!clash) return result;
+        if (_reported.Add(what + " together")) _log?.Error($"settings: {what} chosen cannot be used together; every action has {fallback}");
+        for (int i = 0; i < actions.Count; i++) result[i] = defaults(actions[i]);
+        return result;
+    }
+
+    private delegate InputKey[]? ParseKeys(GameAction action, out string? problem);
+
+    private InputKey[]? ParsePad(GameAction a, out string? problem)
     {
         problem = null;
         string key = PadPrefix + a;
-        if (!_store.HasKey(key)) return InputKey.None;
+        if (!_store.HasKey(key)) return null;
         string text = _store.GetString(key, "\u0000").Trim();
         if (!Enum.TryParse(text, out InputKey k) || k.ToString() != text || !CanBindPad(k))
         {
             problem = $"'{(text.Length > 20 ? text[..20] : text)}' is not a gamepad button";
-            return InputKey.None;
+            return null;
         }
-        return k;
+        return new[] { k };
     }
 
     /// <summary>The button a pad action has by default.</summary>

@@ -125,9 +125,7 @@ public sealed class GamepadWindowTests : IDisposable
         Assert.True(page.IsOpen);
         var box = page.panel!.FindChild("PadHint")!;
         FocusOn(box.GetComponent<Button>()!);
-        string before = Path.Combine(_dir, "keys-pad.png");
-        Steps(2, before);
-        Assert.True(RingPixels(PngPixels.Read(before)) > 50, "no focus ring on the page of keys");
+        Assert.True(RingPixels(Shot("keys-pad.png")) > 50, "no focus ring on the page of keys");
 
         // A opens the wait; the A still held is no answer, X is.
         Tap(GamepadButton.RightFaceDown);
@@ -137,14 +135,7 @@ public sealed class GamepadWindowTests : IDisposable
         var map = KeyMap.Of(_host.Store);
         Assert.Equal(InputKey.PadWest, map.PadButtonOf(GameAction.Hint));
         Assert.EndsWith("  X", box.Find("Text")!.GetComponent<Label>()!.Text);
-        string after = Path.Combine(_dir, "keys-pad-after.png");
-        Steps(2, after);
-        var keep = Environment.GetEnvironmentVariable("GUBBO_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            File.Copy(before, Path.Combine(keep, "keys-pad.png"), true);
-            File.Copy(after, Path.Combine(keep, "keys-pad-after.png"), true);
-        }
+        Shot("keys-pad-after.png");
         // The window's pad reads the new table at once: X now asks for the hint, Y for nothing.
         _pads.Down.Add(GamepadButton.RightFaceLeft);
         Steps(1);

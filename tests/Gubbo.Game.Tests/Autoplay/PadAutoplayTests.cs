@@ -22,6 +22,7 @@ public sealed class PadAutoplayTests
         var host = game.Host.Host;
         var said = new StringWriter();
         StoryBot bot;
+        string? endHint;
         using (var writer = new StreamWriter(file))
         {
             var recorder = Recordings.Record(host, writer, 7, "MenuScene");
@@ -29,6 +30,8 @@ public sealed class PadAutoplayTests
             host.FrameDone += bot.Tick;
             for (int i = 0; i < AutoplayRun.FrameLimit && !bot.Done; i++) game.Host.Step(1);
             host.FrameDone -= bot.Tick;
+            game.Host.Step(3);
+            endHint = host.Input.KeyHint;
             recorder.Finish(host.Step);
         }
         var lines = host.Log.Lines.ToArray();
@@ -42,6 +45,8 @@ public sealed class PadAutoplayTests
         Assert.Contains("revive=true", Of("gameover"));
         Assert.Equal("revive=false", Of("gameover")[^1]);
         Assert.True(host.Input.GamepadLast);
+        // The end screen's hint line offers no B: nothing lies behind it.
+        Assert.Equal(KeyHints.EndPad, endHint);
         // The clumsy one also opens the list, the hint and the pause on the way, and closes them.
         if (clumsySeed != null) Assert.True(((ClumsyBot)bot).Fidgets > 0);
 

@@ -67,6 +67,21 @@ public sealed class KeyMapTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_key_that_is_another_actions_default_is_refused_and_no_key_drives_two_actions()
+    {
+        var log = new GameLog { ErrorOut = null };
+        var store = new SettingsStore(_config, log);
+        // E is Use's own default and Use keeps its defaults: walking forward may not take it.
+        store.SetString("keys.MoveForward", "E");
+        var map = KeyMap.Of(store, log);
+        Assert.Equal(new[] { InputKey.W, InputKey.Up }, map.KeysOf(GameAction.MoveForward));
+        Assert.Equal(new[] { InputKey.E, InputKey.MouseLeft }, map.KeysOf(GameAction.Use));
+        Assert.Single(map.Bindings, b => b.Key == InputKey.E);
+        var line = Assert.Single(log.Lines, l => l.Kind == "error");
+        Assert.Contains("the keys for MoveForward (E is bound to another action) cannot be used", line.Text);
+    }
+
+    [Fact]
     public void Gamepad_buttons_rebind_with_a_swap_move_every_row_of_the_button_and_survive_a_restart()
     {
         var store = new SettingsStore(_config);
@@ -116,7 +131,7 @@ public sealed class KeyMapTests : IDisposable
     [InlineData("W", "the gamepad button for Hint ('W' is not a gamepad button)")]
     [InlineData("PadUp", "the gamepad button for Hint ('PadUp' is not a gamepad button)")]
     [InlineData("", "the gamepad button for Hint ('' is not a gamepad button)")]
-    [InlineData("PadEast", "the gamepad button for Hint (PadEast is another action's button)")]
+    [InlineData("PadEast", "the gamepad button for Hint (PadEast is bound to another action)")]
     public void A_damaged_gamepad_button_falls_back_to_the_default_with_one_log_line(string stored, string problem)
     {
         var log = new GameLog { ErrorOut = null };

@@ -7,6 +7,16 @@ namespace Gubbo.Game.Tests.Scenes;
 /// from 640x480 up.</summary>
 public sealed class PanelsFitTests
 {
+    /// <summary>A shipped scene started in a window of <paramref name="w"/>x<paramref name="h"/>.</summary>
+    private static ShippedGameScene GameAt(int w, int h, string scene = "GameScene")
+    {
+        var game = new ShippedGameScene(seed: 1, scene: scene);
+        game.Host.Host.Input.ScreenWidth = w;
+        game.Host.Host.Input.ScreenHeight = h;
+        game.Host.Step(1);
+        return game;
+    }
+
     [Theory]
     [InlineData("GameScene", 640, 480)]
     [InlineData("GameScene", 640, 700)]
@@ -18,11 +28,7 @@ public sealed class PanelsFitTests
     [InlineData("MenuScene", 2560, 1080)]
     public void Nothing_on_a_screen_canvas_is_cut_off(string sceneName, int w, int h)
     {
-        using var game = new ShippedGameScene(seed: 1, scene: sceneName);
-        var input = game.Host.Host.Input;
-        input.ScreenWidth = w;
-        input.ScreenHeight = h;
-        game.Host.Step(1);
+        using var game = GameAt(w, h, sceneName);
         var rects = new List<RectTransform>();
         game.Scene.FindComponents(rects);
         var cut = new List<string>();
@@ -73,11 +79,7 @@ public sealed class PanelsFitTests
     [InlineData(720, 1280)]
     public void The_end_screen_leaves_no_gap_where_a_hidden_revive_button_was(int w, int h)
     {
-        using var game = new ShippedGameScene(seed: 1);
-        var input = game.Host.Host.Input;
-        input.ScreenWidth = w;
-        input.ScreenHeight = h;
-        game.Host.Step(1);
+        using var game = GameAt(w, h);
         var hud = GameManager.instance!.gamePlayPanel!;
 
         // Top to bottom: the panel's top, the title's bottom, each shown button, the panel's bottom.
@@ -129,11 +131,7 @@ public sealed class PanelsFitTests
     [InlineData(720, 1280)]
     public void The_name_under_the_crosshair_is_never_under_a_control(int w, int h)
     {
-        using var game = new ShippedGameScene(seed: 1);
-        var input = game.Host.Host.Input;
-        input.ScreenWidth = w;
-        input.ScreenHeight = h;
-        game.Host.Step(1);
+        using var game = GameAt(w, h);
         var hud = GameManager.instance!.gamePlayPanel!;
         var name = hud.slightText!.Owner.GetComponent<RectTransform>()!.ScreenRect();
         foreach (var control in new Component[] { hud.catchBtn!, hud.pauseBtn!, hud.gameHintBtn!, hud.messionListOff!, hud.moveJoystick! })

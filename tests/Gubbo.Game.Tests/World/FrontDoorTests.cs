@@ -20,6 +20,15 @@ public sealed class FrontDoorTests : IDisposable
         _p.Frames(2);
     }
 
+    // The second day's first mission, with the front door opened from where the player stands.
+    private void OpenFrontDoorFrom(float x, float z)
+    {
+        _p.Gm.ChangeTarget(TargetStage.Day2_Mession1);
+        StandAt(x, z);
+        _p.At(Front).GetComponent<Door>()!.ChangeDoorState();
+        _p.Seconds(1.5f);
+    }
+
     // Opened from the room or from the threshold, in the order a player meets them: the front door
     // swung out used to pass through the shut steel door, and the steel door swung in through the
     // front doorway, where its leaf caught the look ray meant for the way out.
@@ -29,10 +38,7 @@ public sealed class FrontDoorTests : IDisposable
     [InlineData(-88.7f, -5.9f)]
     public void Each_leaf_stays_on_its_own_side_of_the_wall(float x, float z)
     {
-        _p.Gm.ChangeTarget(TargetStage.Day2_Mession1);
-        StandAt(x, z);
-        _p.At(Front).GetComponent<Door>()!.ChangeDoorState();
-        _p.Seconds(1.5f);
+        OpenFrontDoorFrom(x, z);
         _p.Tap(Steel);
         _p.Seconds(1.5f);
         Assert.Equal(DoorState.开, _p.At(Front).GetComponent<Door>()!.doorState);
@@ -54,10 +60,7 @@ public sealed class FrontDoorTests : IDisposable
     [InlineData(-88.7f, -5.6f)]
     public void The_steel_door_has_a_frame_that_closes_the_gap_round_its_leaf(float x, float z)
     {
-        _p.Gm.ChangeTarget(TargetStage.Day2_Mession1);
-        StandAt(x, z);
-        _p.At(Front).GetComponent<Door>()!.ChangeDoorState();
-        _p.Seconds(1.5f);
+        OpenFrontDoorFrom(x, z);
         var physics = _p.At(Front).Scene.Physics;
         var eye = new Vector3(x, -3.1f, z);
         var aims = new List<Vector3>();
@@ -82,10 +85,7 @@ public sealed class FrontDoorTests : IDisposable
     [InlineData(-89f, -5.7f)]
     public void The_way_out_is_named_and_taken_from_the_room_after_both_doors_opened(float x, float z)
     {
-        _p.Gm.ChangeTarget(TargetStage.Day2_Mession1);
-        StandAt(-90f, -6f);
-        _p.At(Front).GetComponent<Door>()!.ChangeDoorState();
-        _p.Seconds(1.5f);
+        OpenFrontDoorFrom(-90f, -6f);
         _p.Tap(Steel);
         _p.Continue();
         _p.Gm.ChangeTarget(TargetStage.Day2_Mession5);
