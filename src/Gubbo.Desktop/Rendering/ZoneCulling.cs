@@ -63,8 +63,8 @@ internal sealed class ZoneCulling
     private Blocker[] _blockers = new Blocker[32];
     private int _blockerCount;
     private readonly List<int> _nearZones = new();
-    // The frame the blockers were gathered for: only frames that cast rays need them.
-    private int _gatheredFor = -1;
+    // The frame and zone boxes the blockers were gathered for: only frames that cast rays need them.
+    private int _gatheredFor = -1, _gatheredVersion = -1;
     private float[] _hitNear = new float[32], _hitFar = new float[32], _hitSure = new float[32];
     // The blockers a line of sight to the zone at hand can meet: those within the bounds of eye and zone.
     private int[] _pick = new int[32];
@@ -279,9 +279,10 @@ internal sealed class ZoneCulling
     {
         _picked = true;
         Vector3 lo = _pickLo, hi = _pickHi;
-        if (_gatheredFor != _frame)
+        if (_gatheredFor != _frame || _gatheredVersion != Version)
         {
             _gatheredFor = _frame;
+            _gatheredVersion = Version;
             GatherBlockers(physics, eye, frustum);
         }
         _pickCount = 0;
