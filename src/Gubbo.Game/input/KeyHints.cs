@@ -42,9 +42,26 @@ public static class KeyHints
     /// <summary>The pad's playing line, for full or empty hands.</summary>
     public static string PlayingPadFor(bool carrying) => carrying ? PlayingPadCarrying : PlayingPad;
 
-    private static int _builtVersion = -1;
-    private static KeyMap? _builtMap;
-    private static string? _builtLanguage;
+    /// <summary>Which keys and language a set of built lines was made for.</summary>
+    private sealed class BuiltFor
+    {
+        private KeyMap? _map;
+        private int _version = -1;
+        private string? _language;
+
+        /// <summary>True once when the keys or the language changed since the last call, so that the
+        /// lines built before must be dropped.</summary>
+        public bool Changed(KeyMap map, string? language)
+        {
+            if (ReferenceEquals(map, _map) && map.Version == _version && ReferenceEquals(language, _language)) return false;
+            _map = map;
+            _version = map.Version;
+            _language = language;
+            return true;
+        }
+    }
+
+    private static readonly BuiltFor _builtFor = new();
     private static readonly string?[] _built = new string?[4];
 
     /// <summary>The playing line with the mouse free and the hands empty.</summary>
@@ -58,13 +75,7 @@ public static class KeyHints
         int state = State(mouseLooks, carrying);
         if (map == null || map.IsDefault || !LocalizationManager.IsConfigured) return Text(PlayingKeys[state], PlayingFallbacks[state]);
         var lm = LocalizationManager.GetInstance();
-        if (!ReferenceEquals(map, _builtMap) || map.Version != _builtVersion || !ReferenceEquals(lm.language, _builtLanguage))
-        {
-            _builtMap = map;
-            _builtVersion = map.Version;
-            _builtLanguage = lm.language;
-            Array.Clear(_built);
-        }
+        if (_builtFor.Changed(map, lm.language)) Array.Clear(_built);
         return _built[state] ??= Build(map, lm, mouseLooks, carrying);
     }
 
@@ -89,9 +100,7 @@ public static class KeyHints
             lm.Text("keys_fullscreen"));
     }
 
-    private static KeyMap? _padMap;
-    private static int _padVersion = -1;
-    private static string? _padLanguage;
+    private static readonly BuiltFor _padFor = new();
     private static readonly Dictionary<string, string> _padLines = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>A gamepad line (<see cref="PlayingPad"/>, <see cref="PanelPad"/>…) naming the buttons
@@ -101,13 +110,7 @@ public static class KeyHints
     {
         if (map == null || map.PadIsDefault) return line;
         var language = LocalizationManager.IsConfigured ? LocalizationManager.GetInstance().language : null;
-        if (!ReferenceEquals(map, _padMap) || map.Version != _padVersion || !ReferenceEquals(language, _padLanguage))
-        {
-            _padMap = map;
-            _padVersion = map.Version;
-            _padLanguage = language;
-            _padLines.Clear();
-        }
+        if (_padFor.Changed(map, language)) _padLines.Clear();
         if (!_padLines.TryGetValue(line, out var built)) _padLines[line] = built = RenameButtons(map, line);
         return built;
     }
