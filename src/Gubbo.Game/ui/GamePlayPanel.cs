@@ -125,6 +125,10 @@ public class GamePlayPanel : Component
     /// aim here.</summary>
     public Vector3 AimPoint { get; private set; }
 
+    /// <summary>How far the crosshair's ray looks for where a carried thing is thrown: across any room
+    /// but the long kitchen.</summary>
+    private const float ThrowReach = 12f;
+
     private void LookAround()
     {
         var gm = Manager;
@@ -139,8 +143,12 @@ public class GamePlayPanel : Component
         // The head camera sits at the top of the player's own body: the look ray sees past it, so
         // looking down at a pet on the floor names the pet, not the player.
         var self = gm?.player != null ? gm.player.Owner : null;
-        bool hitSomething = Look(ray, self, out var hit);
+        bool hitSomething = Look(ray, self, rayLong, out var hit);
         AimPoint = hitSomething ? hit.Point : ray.Origin + Vector3.Normalize(ray.Direction) * rayLong;
+        // A throw aims past the look ray's reach: the toilet across the bathroom is too far to be named,
+        // but the camera thrown at it must still go where the crosshair rests.
+        if (!hitSomething && gm?.player != null && gm.player.nowCatched != null && Look(ray, self, ThrowReach, out var far))
+            AimPoint = far.Point;
         string? name = hitSomething ? NameOf(hit.Collider!) : null;
         if (name == null)
         {
@@ -150,7 +158,7 @@ public class GamePlayPanel : Component
             for (int i = 0; i < Probes.Length && name == null; i++)
             {
                 var probe = cam.ScreenPointToRay(centre + Probes[i] * radius, size);
-                if (!Look(probe, self, out var near)) continue;
+                if (!Look(probe, self, rayLong, out var near)) continue;
                 name = NameOf(near.Collider);
                 if (name != null) { hit = near; AimPoint = near.Point; }
             }
@@ -166,9 +174,9 @@ public class GamePlayPanel : Component
 
     /// <summary>The look ray: it passes through trigger volumes that are nothing to look at (the game
     /// room's floor volume would otherwise hide whatever lies on that floor).</summary>
-    private bool Look(Ray ray, SceneObject? self, out RaycastHit hit)
+    private bool Look(Ray ray, SceneObject? self, float reach, out RaycastHit hit)
     {
-        float left = rayLong;
+        float left = reach;
         var origin = ray.Origin;
         var dir = Vector3.Normalize(ray.Direction);
         for (int i = 0; i < 4; i++)

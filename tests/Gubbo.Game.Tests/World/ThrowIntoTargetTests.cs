@@ -62,6 +62,24 @@ public sealed class ThrowIntoTargetTests : IDisposable
         Assert.False(_game.Scene.Find("House/LivingRoom/Camera").Exists(), "the camera did not reach the bowl");
     }
 
+    /// <summary>Beyond the look ray's reach the toilet is not named, but a throw at it from across the
+    /// bathroom still goes where the crosshair rests and drops in.</summary>
+    [Theory]
+    [InlineData(4.5f)]
+    [InlineData(6f)]
+    [InlineData(7f)]
+    public void The_camera_thrown_from_across_the_bathroom_lands_in_the_toilet(float distance)
+    {
+        Mission(TargetStage.Day1_Mession3);
+        Carry("House/LivingRoom/Camera");
+        var water = _game.Find("House/Bathroom/Toilet/Water").Position;
+        StandAndLook(water, new Vector3(1, 0, -0.3f), distance);
+        Assert.Null(Hud.nowWatched);
+        Hud.catchBtn!.Click();
+        Host.Step(120);
+        Assert.False(_game.Scene.Find("House/LivingRoom/Camera").Exists(), "the camera did not reach the bowl");
+    }
+
     [Theory]
     [MemberData(nameof(Distances))]
     public void Food_aimed_at_the_pet_feeds_it(float distance)
