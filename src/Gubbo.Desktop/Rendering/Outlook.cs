@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Gubbo.Platform;
 
 namespace Gubbo.Desktop;
@@ -22,14 +23,16 @@ internal sealed class RoomOpenings
     // Gaps narrower than this between two walls are rounding, not openings.
     private const float Seam = 1e-3f;
 
-    private struct Box { public Vector3 Lo, Hi; }
+    internal readonly record struct Box(Vector3 Lo, Vector3 Hi);
 
-    public static RoomOpenings Find(PhysicsWorld physics, Vector3 min, Vector3 max)
+    /// <summary>The boxes <see cref="From"/> takes the room's gaps from: every static box drawn as itself
+    /// near the room of box min..max, in a fixed order.</summary>
+    public static void Walls(PhysicsWorld physics, Vector3 min, Vector3 max, List<RayBlocker> scratch, List<Box> into)
     {
-        var gathered = new List<RayBlocker>();
-        physics.GatherRayBlockers(min - new Vector3(0.5f), max + new Vector3(0.5f), gathered);
-        var boxes = new List<Box>();
-        foreach (var g in gathered)
+        into.Clear();
+        scratch.Clear();
+        physics.GatherRayBlockers(min - new Vector3(0.5f), max + new Vector3(0.5f), scratch);
+        foreach (var g in scratch)
         {
             if (!g.Exact || !DrawnAsItIs(g.Collider)) continue;
             // Only boxes that stand square to the axes fill a face exactly; the rest fill nothing.
@@ -40,8 +43,35 @@ internal sealed class RoomOpenings
                 MathF.Abs(r.M12) * h.X + MathF.Abs(r.M22) * h.Y + MathF.Abs(r.M32) * h.Z,
                 MathF.Abs(r.M13) * h.X + MathF.Abs(r.M23) * h.Y + MathF.Abs(r.M33) * h.Z);
             if (ext.X * ext.Y * ext.Z > h.X * h.Y * h.Z * 1.0001f + 1e-9f) continue;
-            boxes.Add(new Box { Lo = g.Center - ext, Hi = g.Center + ext });
+            into.Add(new Box(g.Center - ext, g.Center + ext));
         }
+        scratch.Clear();
+        // The physics gives them in whatever order its tree holds them, which moving things reshuffle.
+        into.Sort(BoxOrder.Instance);
+    }
+
+    private sealed class BoxOrder : IComparer<Box>
+    {
+        public static readonly BoxOrder Instance = new();
+
+        public int Compare(Box a, Box b)
+        {
+            int c = a.Lo.X.CompareTo(b.Lo.X);
+            if (c == 0) c = a.Lo.Y.CompareTo(b.Lo.Y);
+            if (c == 0) c = a.Lo.Z.CompareTo(b.Lo.Z);
+            if (c == 0) c = a.Hi.X.CompareTo(b.Hi.X);
+            if (c == 0) c = a.Hi.Y.CompareTo(b.Hi.Y);
+            return c != 0 ? c : a.Hi.Z.CompareTo(b.Hi.Z);
+        }
+    }
+
+    /// <summary>The walls these gaps were found from.</summary>
+    public Box[] FoundFrom = Array.Empty<Box>();
+
+    public bool SameWalls(List<Box> walls) => walls.Count == FoundFrom.Length && CollectionsMarshal.AsSpan(walls).SequenceEqual(FoundFrom);
+
+    public static RoomOpenings From(List<Box> boxes, Vector3 min, Vector3 max)
+    {
         // Each face's plane first, then the gaps within the box those planes bound.
         var planes = new float[6];
         for (int f = 0; f < 6; f++)
@@ -78,7 +108,7 @@ internal sealed class RoomOpenings
                 corners.Add(c3);
             }
         }
-        return new RoomOpenings { Min = lo, Max = hi, Corners = corners.ToArray() };
+        return new RoomOpenings { Min = lo, Max = hi, Corners = corners.ToArray(), FoundFrom = boxes.ToArray() };
     }
 
     /// <summary>The area of the face rectangle (on the plane <paramref name="axis"/> = <paramref name="at"/>,

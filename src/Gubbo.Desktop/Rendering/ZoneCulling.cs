@@ -34,8 +34,9 @@ internal sealed class ZoneCulling
         public required byte[] Faces;
         public int LastHit = -1;
         public float LastSeen = float.NegativeInfinity;
-        /// <summary>Found the first time the camera stands inside.</summary>
+        /// <summary>Found when the camera stands inside, and again once the fixed walls changed.</summary>
         public RoomOpenings? Openings;
+        public int OpeningsVersion;
     }
 
     private readonly List<Zone> _zones = new();
@@ -62,6 +63,7 @@ internal sealed class ZoneCulling
     }
 
     private readonly List<RayBlocker> _gathered = new();
+    private readonly List<RoomOpenings.Box> _walls = new();
     private Blocker[] _blockers = new Blocker[32];
     private int _blockerCount;
     private readonly List<int> _nearZones = new();
@@ -133,7 +135,14 @@ internal sealed class ZoneCulling
         else
         {
             var z = _zones[eyeZone];
-            z.Openings ??= RoomOpenings.Find(scene.Physics, z.Min, z.Max);
+            int version = scene.Physics.StaticVersion;
+            if (z.Openings == null || z.OpeningsVersion != version)
+            {
+                // Most changes are things that move without being walls (a creature, a door's blocker).
+                RoomOpenings.Walls(scene.Physics, z.Min, z.Max, _gathered, _walls);
+                if (z.Openings == null || !z.Openings.SameWalls(_walls)) z.Openings = RoomOpenings.From(_walls, z.Min, z.Max);
+                z.OpeningsVersion = version;
+            }
             Outlook.Set(z.Openings, eyeZone, eye, frustum);
         }
     }

@@ -45,13 +45,13 @@ public sealed class OutlookTests : IDisposable
         w.AddComponent<BoxCollider>().Size = size;
     }
 
-    private Outlook Look(Vector3 eye, float yaw)
+    private Outlook Look(Vector3 eye, float yaw, ZoneCulling? culling = null)
     {
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad);
         float ty = MathF.Tan(30f * MathX.Deg2Rad);
         var frustum = new Frustum(eye, Quaternion.Inverse(rot), ty * 16f / 9f, ty, 100f);
         var walk = new SceneWalk();
-        var culling = new ZoneCulling();
+        culling ??= new ZoneCulling();
         walk.Collect(_scene);
         culling.Update(_scene, walk, eye, frustum);
         return culling.Outlook;
@@ -108,6 +108,26 @@ public sealed class OutlookTests : IDisposable
         Assert.True(outlook.MaySee(new Vector3(9, 1, 2), 0.1f));
         // The other walls still hide what is behind them.
         Assert.False(outlook.MaySee(new Vector3(2, 1, 9), 0.1f));
+    }
+
+    [Theory]
+    [InlineData("gone")]
+    [InlineData("moved")]
+    [InlineData("a trigger now")]
+    public void A_wall_changed_later_is_looked_at_again(string how)
+    {
+        var culling = new ZoneCulling();
+        var behind = new Vector3(9, 1, 2);
+        Assert.False(Look(Eye, 90, culling).MaySee(behind, 0.1f));
+        var east = _scene.Find("East")!;
+        switch (how)
+        {
+            case "gone": east.Destroy(); break;
+            case "moved": east.LocalPosition += new Vector3(0, 5, 0); break;
+            case "a trigger now": east.GetComponent<BoxCollider>()!.IsTrigger = true; break;
+        }
+        _host.Frames(1);
+        Assert.True(Look(Eye, 90, culling).MaySee(behind, 0.1f));
     }
 
     [Theory]
