@@ -24,9 +24,7 @@ public sealed class GamepadTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
+        GameScenes.ForgetManagers();
         LocalizationManager.Reset();
         try { Directory.Delete(_config, true); } catch (IOException) { }
     }
