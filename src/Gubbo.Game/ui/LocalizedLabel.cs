@@ -8,10 +8,14 @@ namespace Gubbo.Game;
 public sealed class LocalizedLabel : Component
 {
     public string key = "";
+    /// <summary>The text shown instead while the gamepad was used last (a key help naming keys), with
+    /// the buttons the player chose; empty when the label reads the same for both.</summary>
+    public string padKey = "";
     /// <summary>The label to fill; the one on this object when left empty.</summary>
     public Label? thisText;
 
     private string? _shown;
+    private KeyMap? _keys;
 
     protected override void Awake()
     {
@@ -31,7 +35,10 @@ public sealed class LocalizedLabel : Component
 
     private void Refresh()
     {
-        string? value = LocalizationManager.GetInstance().GetValue(key);
+        var table = LocalizationManager.GetInstance();
+        string? value = padKey.Length > 0 && Host.Input.GamepadLast && table.GetValue(padKey) is { } pad
+            ? KeyHints.ForPad(_keys ??= KeyMap.Of(Host.Store, Log), pad)
+            : table.GetValue(key);
         if (ReferenceEquals(value, _shown)) return;
         _shown = value;
         if (value != null && thisText != null) thisText.Text = Fill(value);

@@ -146,4 +146,35 @@ public sealed class GamepadTests : IDisposable
         Tap(InputKey.PadSouth);
         Assert.Equal(1, catches);
     }
+
+    // The settings window's key help names the sticks and buttons while the pad is in use (the
+    // buttons the player chose), and the keys again once the keyboard is.
+    [Theory]
+    [InlineData("zh", "左摇杆 移动|右摇杆 视角|Start 暂停|A 抓取", "X 暂停", "WASD 移动|鼠标 转动视角|Esc 暂停|F11 全屏")]
+    [InlineData("en", "Left stick to move|Right stick to look around|Start to pause|A to grab", "X to pause",
+        "WASD to move|Mouse to look around|Esc to pause|F11 fullscreen")]
+    public void The_settings_key_help_follows_the_device_in_use(string lang, string pad, string rebound, string keys)
+    {
+        LocalizationManager.GetInstance().setLang(lang);
+        var menuInput = _game.Scene!.FindComponent<MenuInput>()!;
+        var menu = _game.Scene.FindComponent<MainMenuPanel>()!;
+        Tap(InputKey.PadDown);
+        FocusOn(() => menuInput.Focused, menu.settingBtn!);
+        Tap(InputKey.PadSouth);
+        Assert.True(menu.settingPanel!.ActiveSelf);
+        string Help() => string.Join("|", Enumerable.Range(1, 4).Select(i =>
+            _game.Scene!.Find($"Canvas/SettingPanel/Window/Hint{i}")!.GetComponent<Label>()!.Text));
+
+        Assert.Equal(pad, Help());
+        KeyMap.Of(_game.Host.Store).AssignPad(GameAction.Pause, InputKey.PadWest);
+        Frames(1);
+        Assert.Equal(rebound, Help().Split('|')[2]);
+
+        Input.GamepadLast = false;
+        _game.Step(1);
+        Assert.Equal(keys, Help());
+        Input.GamepadLast = true;
+        _game.Step(1);
+        Assert.Equal(rebound, Help().Split('|')[2]);
+    }
 }
