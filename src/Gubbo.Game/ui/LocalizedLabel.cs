@@ -8,8 +8,8 @@ namespace Gubbo.Game;
 public sealed class LocalizedLabel : Component
 {
     public string key = "";
-    /// <summary>The text shown instead while the gamepad was used last (a key help naming keys), with
-    /// the buttons the player chose; empty when the label reads the same for both.</summary>
+    /// <summary>Makes the label a key help: the text shown instead while the gamepad was used last,
+    /// each naming the keys or buttons the player chose; empty for any other label.</summary>
     public string padKey = "";
     /// <summary>The label to fill; the one on this object when left empty.</summary>
     public Label? thisText;
@@ -36,9 +36,13 @@ public sealed class LocalizedLabel : Component
     private void Refresh()
     {
         var table = LocalizationManager.GetInstance();
-        string? value = padKey.Length > 0 && Host.Input.GamepadLast && table.GetValue(padKey) is { } pad
-            ? KeyHints.ForPad(_keys ??= KeyMap.Of(Host.Store, Log), pad)
-            : table.GetValue(key);
+        string? value = table.GetValue(key);
+        if (padKey.Length > 0)
+        {
+            var keys = _keys ??= KeyMap.Of(Host.Store, Log);
+            value = Host.Input.GamepadLast && table.GetValue(padKey) is { } pad ? KeyHints.ForPad(keys, pad)
+                : value != null ? KeyHints.ForKeys(keys, value) : null;
+        }
         if (ReferenceEquals(value, _shown)) return;
         _shown = value;
         if (value != null && thisText != null) thisText.Text = Fill(value);

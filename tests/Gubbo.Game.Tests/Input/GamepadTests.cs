@@ -147,13 +147,14 @@ public sealed class GamepadTests : IDisposable
         Assert.Equal(1, catches);
     }
 
-    // The settings window's key help names the sticks and buttons while the pad is in use (the
-    // buttons the player chose), and the keys again once the keyboard is.
+    // The settings window's key help names the sticks and buttons while the pad is in use, the keys
+    // again once the keyboard is, each as the player chose them.
     [Theory]
-    [InlineData("zh", "左摇杆 移动|右摇杆 视角|Start 暂停|A 抓取", "X 暂停", "WASD 移动|鼠标 转动视角|Esc 暂停|F11 全屏")]
+    [InlineData("zh", "左摇杆 移动|右摇杆 视角|Start 暂停|A 抓取", "X 暂停", "WASD 移动|鼠标 转动视角|Esc 暂停|F11 全屏",
+        "IASD 移动|鼠标 转动视角|P 暂停|F11 全屏")]
     [InlineData("en", "Left stick to move|Right stick to look around|Start to pause|A to grab", "X to pause",
-        "WASD to move|Mouse to look around|Esc to pause|F11 fullscreen")]
-    public void The_settings_key_help_follows_the_device_in_use(string lang, string pad, string rebound, string keys)
+        "WASD to move|Mouse to look around|Esc to pause|F11 fullscreen", "IASD to move|Mouse to look around|P to pause|F11 fullscreen")]
+    public void The_settings_key_help_follows_the_device_in_use(string lang, string pad, string rebound, string keys, string chosenKeys)
     {
         LocalizationManager.GetInstance().setLang(lang);
         var menuInput = _game.Scene!.FindComponent<MenuInput>()!;
@@ -173,6 +174,11 @@ public sealed class GamepadTests : IDisposable
         Input.GamepadLast = false;
         _game.Step(1);
         Assert.Equal(keys, Help());
+        var map = KeyMap.Of(_game.Host.Store);
+        map.Assign(GameAction.MoveForward, 0, InputKey.I);
+        map.Assign(GameAction.Back, 0, InputKey.P);
+        _game.Step(1);
+        Assert.Equal(chosenKeys, Help());
         Input.GamepadLast = true;
         _game.Step(1);
         Assert.Equal(rebound, Help().Split('|')[2]);
