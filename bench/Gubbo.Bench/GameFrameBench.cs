@@ -47,9 +47,7 @@ public class GameFrameBench
     public void Cleanup()
     {
         _host.Dispose();
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
+        GameScenes.ForgetManagers();
         try { Directory.Delete(_config, true); } catch (IOException) { }
     }
 }

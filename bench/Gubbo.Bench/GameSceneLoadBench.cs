@@ -23,9 +23,7 @@ public class GameSceneLoadBench
         host.Host.Log.ErrorOut = null;
         host.Host.Log.Capture = false;
         host.Load("GameScene");
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
+        GameScenes.ForgetManagers();
     }
 
     [GlobalCleanup]

@@ -55,9 +55,7 @@ public class RecordingBench
     public void Cleanup()
     {
         _host.Dispose();
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
+        GameScenes.ForgetManagers();
         try { Directory.Delete(_config, true); } catch (IOException) { }
     }
 
@@ -81,9 +79,7 @@ public class RecordingBench
         }
         finally
         {
-            GameManager.instance = null;
-            AudioManager.instance = null;
-            AnimManager.instance = null;
+            GameScenes.ForgetManagers();
             try { Directory.Delete(config, true); } catch (IOException) { }
         }
     }

@@ -80,9 +80,7 @@ internal static class ScalingBench
         }
         finally
         {
-            GameManager.instance = null;
-            AudioManager.instance = null;
-            AnimManager.instance = null;
+            GameScenes.ForgetManagers();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -25,9 +25,7 @@ public class StoryBench
             GameScenes.Loader);
         host.Load("GameScene");
         int code = AutoplayRun.Headless(host, TextWriter.Null);
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
+        GameScenes.ForgetManagers();
         if (code != 0) throw new InvalidOperationException("the bot did not finish the story");
         return code;
     }

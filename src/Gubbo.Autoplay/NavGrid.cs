@@ -156,7 +156,8 @@ public sealed class NavGrid
         var door = DoorAt(a);
         for (int s = 0; s <= steps; s++)
         {
-            var p = Vector3.Lerp(a, b, s / (float)steps);
+            // A sample on a square's edge falls on either side by a rounding: the same side in every build.
+            var p = MathX.FusedLerp(a, b, s / (float)steps);
             if (!Free(p) || DoorAt(p) != door) return false;
         }
         return true;

@@ -15,4 +15,13 @@ public static class GameScenes
 
     /// <summary>Makes <paramref name="host"/> load assets/scenes/NAME.yaml with the game's components.</summary>
     public static void Install(GameHost host) => Loader.Install(host);
+
+    /// <summary>Drops the managers a finished host's scene registered, so the next host in this process
+    /// (tests, benchmarks) has its own take over and the old scene can be collected.</summary>
+    public static void ForgetManagers()
+    {
+        GameManager.instance = null;
+        AudioManager.instance = null;
+        AnimManager.instance = null;
+    }
 }

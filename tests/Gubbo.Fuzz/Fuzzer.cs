@@ -326,9 +326,7 @@ public sealed class Fuzzer : IDisposable
     {
         _stop = true;
         _host.Dispose();
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
+        GameScenes.ForgetManagers();
         try { Directory.Delete(_work, true); } catch (IOException) { }
     }
 }

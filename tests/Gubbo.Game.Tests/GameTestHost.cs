@@ -58,9 +58,7 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Shutdown();
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
+        GameScenes.ForgetManagers();
         try { Directory.Delete(ConfigDir, true); } catch (IOException) { }
     }
 }

@@ -28,9 +28,7 @@ public sealed class ShippedGameScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
+        GameScenes.ForgetManagers();
         LocalizationManager.Reset();
         try { Directory.Delete(_config, true); } catch (IOException) { }
     }

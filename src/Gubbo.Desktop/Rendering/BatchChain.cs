@@ -78,12 +78,12 @@ internal sealed class BatchChain : IDisposable
         }
     }
 
-    public void Prepare(in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible)
+    public void Prepare(in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible, Outlook outlook)
     {
         Culled = ZoneCulled = 0;
         for (int i = 0; i < _batches.Count; i++)
         {
-            _batches[i].Prepare(frustum, eye, farFirst, zoneVisible);
+            _batches[i].Prepare(frustum, eye, farFirst, zoneVisible, outlook);
             Culled += _batches[i].Culled;
             ZoneCulled += _batches[i].ZoneCulled;
         }

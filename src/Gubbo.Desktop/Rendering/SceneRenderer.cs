@@ -105,7 +105,11 @@ internal sealed class SceneRenderer : IDisposable
         _zones.Update(scene, walk, _camPose.Position, _frustum);
         _timings.Zones += System.Diagnostics.Stopwatch.GetTimestamp() - z0;
         var zoneVisible = _zones.Visible;
-        if (!CullZones) Array.Fill(zoneVisible, true);
+        if (!CullZones)
+        {
+            Array.Fill(zoneVisible, true);
+            _zones.Outlook.Clear();
+        }
 
         DrawnShapes = CulledShapes = 0;
         _opaque.BeginFrame();
@@ -115,8 +119,8 @@ internal sealed class SceneRenderer : IDisposable
         _opaque.EndFrame();
         _translucent.EndFrame();
         Rewritten = _opaque.Rewritten + _translucent.Rewritten;
-        _opaque.Prepare(_frustum, _camPose.Position, farFirst: false, zoneVisible);
-        _translucent.Prepare(_frustum, _camPose.Position, farFirst: true, zoneVisible);
+        _opaque.Prepare(_frustum, _camPose.Position, farFirst: false, zoneVisible, _zones.Outlook);
+        _translucent.Prepare(_frustum, _camPose.Position, farFirst: true, zoneVisible, _zones.Outlook);
         CulledShapes = _opaque.Culled + _translucent.Culled;
         ZoneCulledShapes = _opaque.ZoneCulled + _translucent.ZoneCulled;
     }

@@ -309,7 +309,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// the triangles, smaller ones in the coarsest level.</summary>
     public const float FinePixels = 150f, SmoothPixels = 56f, CoarsePixels = 24f;
 
-    private int SortIndices(in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible)
+    private int SortIndices(in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible, Outlook outlook)
     {
         if (_sortKeys.Length < _slotCount)
         {
@@ -325,12 +325,17 @@ internal sealed unsafe class ShapeBatch : IDisposable
             int start = run.Start, end = run.End;
             if (run.Zone >= 0 && !zoneVisible[run.Zone]) { zoneCulled += end - start; continue; }
             if (run.Stale) Bound(ref run);
-            if (!frustum.Sees(new Vector3(run.Bound.X, run.Bound.Y, run.Bound.Z), run.Bound.W)) continue;
+            var runCenter = new Vector3(run.Bound.X, run.Bound.Y, run.Bound.Z);
+            if (!frustum.Sees(runCenter, run.Bound.W)) continue;
+            // Shapes in the camera's own room are in it; the rest may be behind its walls.
+            bool behind = outlook.Active && run.Zone != outlook.Zone;
+            if (behind && !outlook.MaySee(runCenter, run.Bound.W)) continue;
             for (int i = start; i < end; i++)
             {
                 var b = _bounds[i];
                 var center = new Vector3(b.X, b.Y, b.Z);
                 if (!frustum.Sees(center, b.W)) continue;
+                if (behind && !outlook.MaySee(center, b.W)) continue;
                 _sortKeys[seen] = Vector3.DistanceSquared(center, eye);
                 _sortSlots[seen++] = i;
             }
@@ -456,12 +461,12 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// <summary>Orders the shapes the camera can see by distance from <paramref name="eye"/> (world
     /// space): near first for opaque ones, far first for translucent ones. Touches no GL state, so it may
     /// run while the last frame is still being drawn.</summary>
-    public void Prepare(in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible)
+    public void Prepare(in Frustum frustum, Vector3 eye, bool farFirst, bool[] zoneVisible, Outlook outlook)
     {
         Culled = ZoneCulled = 0;
         _drawIndices = 0;
         if (_indexCount == 0) return;
-        int indices = SortIndices(frustum, eye, farFirst, zoneVisible);
+        int indices = SortIndices(frustum, eye, farFirst, zoneVisible, outlook);
         _sameOrder = indices < 0;
         if (_sameOrder) indices = _lastIndices;
         _lastIndices = indices;

@@ -34,6 +34,9 @@ internal sealed class ZoneCulling
         public required byte[] Faces;
         public int LastHit = -1;
         public float LastSeen = float.NegativeInfinity;
+        /// <summary>Found when the camera stands inside, and again once the fixed walls changed.</summary>
+        public RoomOpenings? Openings;
+        public int OpeningsVersion;
     }
 
     private readonly List<Zone> _zones = new();
@@ -60,6 +63,7 @@ internal sealed class ZoneCulling
     }
 
     private readonly List<RayBlocker> _gathered = new();
+    private readonly List<RoomOpenings.Box> _walls = new();
     private Blocker[] _blockers = new Blocker[32];
     private int _blockerCount;
     private readonly List<int> _nearZones = new();
@@ -78,6 +82,8 @@ internal sealed class ZoneCulling
 
     /// <summary>Per zone of the last <see cref="Update"/>: true when its shapes are drawn.</summary>
     public bool[] Visible => _visible;
+    /// <summary>What can be seen out of the room the camera stands in, as of the last <see cref="Update"/>.</summary>
+    public Outlook Outlook { get; } = new();
     public int ZoneCount => _zones.Count;
     public int Rays { get; private set; }
     /// <summary>Off: every line of sight is left to the physics rays (to compare answers).</summary>
@@ -94,10 +100,12 @@ internal sealed class ZoneCulling
         if (_zones.Count > zones.Count) { _zones.RemoveRange(zones.Count, _zones.Count - zones.Count); Version++; }
         float now = scene.Host.Time.SceneTime;
         _inZone = false;
+        int eyeZone = -1;
         for (int i = 0; i < zones.Count && !_inZone; i++)
         {
             BoxOf(zones[i], out _eyeMin, out _eyeMax);
             _inZone = eye.X > _eyeMin.X && eye.X < _eyeMax.X && eye.Y > _eyeMin.Y && eye.Y < _eyeMax.Y && eye.Z > _eyeMin.Z && eye.Z < _eyeMax.Z;
+            if (_inZone) eyeZone = i;
         }
         _gatheredFor = -1;
         for (int i = 0; i < zones.Count; i++)
@@ -122,6 +130,20 @@ internal sealed class ZoneCulling
                 if (Reaches(scene.Physics, z, eye, frustum)) z.LastSeen = now;
             }
             _visible[i] = now - z.LastSeen < HoldSeconds;
+        }
+        if (eyeZone < 0) Outlook.Clear();
+        else
+        {
+            var z = _zones[eyeZone];
+            int version = scene.Physics.StaticVersion;
+            if (z.Openings == null || z.OpeningsVersion != version)
+            {
+                // Most changes are things that move without being walls (a creature, a door's blocker).
+                RoomOpenings.Walls(scene.Physics, z.Min, z.Max, _gathered, _walls);
+                if (z.Openings == null || !z.Openings.SameWalls(_walls)) z.Openings = RoomOpenings.From(_walls, z.Min, z.Max);
+                z.OpeningsVersion = version;
+            }
+            Outlook.Set(z.Openings, eyeZone, eye, frustum);
         }
     }
 

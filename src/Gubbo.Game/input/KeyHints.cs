@@ -81,38 +81,81 @@ public static class KeyHints
 
     private static string Build(KeyMap map, LocalizationManager lm, bool mouseLooks, bool carrying)
     {
-        // The first key that works now: a mouse button only while the mouse looks.
-        string First(GameAction a)
-        {
-            foreach (var k in map.KeysOf(a))
-                if (mouseLooks || k is not (InputKey.MouseLeft or InputKey.MouseRight)) return KeyName(k);
-            return "—";
-        }
-        string move = First(GameAction.MoveForward) + First(GameAction.MoveLeft) + First(GameAction.MoveBack) + First(GameAction.MoveRight);
-        if (move.Length != 4) move = string.Join("/", First(GameAction.MoveForward), First(GameAction.MoveLeft), First(GameAction.MoveBack), First(GameAction.MoveRight));
         return string.Join("   ",
             lm.Text(mouseLooks ? "keys_look" : "keys_word_look"),
-            move + " " + lm.Text("keys_word_move"),
-            First(GameAction.Use) + " " + lm.Text(carrying ? "keys_word_throw" : "keys_word_grab"),
-            First(GameAction.MissionList) + " " + lm.Text("keys_word_missions"),
-            First(GameAction.Hint) + " " + lm.Text("keys_word_hint"),
-            First(GameAction.Back) + " " + lm.Text(mouseLooks ? "keys_word_pause_mouse" : "keys_word_pause"),
+            MoveKeys(map.KeysOf, mouseLooks) + " " + lm.Text("keys_word_move"),
+            First(map.KeysOf(GameAction.Use), mouseLooks) + " " + lm.Text(carrying ? "keys_word_throw" : "keys_word_grab"),
+            First(map.KeysOf(GameAction.MissionList), mouseLooks) + " " + lm.Text("keys_word_missions"),
+            First(map.KeysOf(GameAction.Hint), mouseLooks) + " " + lm.Text("keys_word_hint"),
+            First(map.KeysOf(GameAction.Back), mouseLooks) + " " + lm.Text(mouseLooks ? "keys_word_pause_mouse" : "keys_word_pause"),
             lm.Text("keys_fullscreen"));
     }
 
-    private static readonly BuiltFor _padFor = new();
-    private static readonly Dictionary<string, string> _padLines = new(ReferenceEqualityComparer.Instance);
+    // The first key that works now: a mouse button only while the mouse looks.
+    private static string First(IReadOnlyList<InputKey> keys, bool mouseLooks)
+    {
+        foreach (var k in keys)
+            if (mouseLooks || k is not (InputKey.MouseLeft or InputKey.MouseRight)) return KeyName(k);
+        return "—";
+    }
+
+    // The four walking keys as one word (WASD) while each is one letter, else apart.
+    private static string MoveKeys(Func<GameAction, IReadOnlyList<InputKey>> keysOf, bool mouseLooks)
+    {
+        string f = First(keysOf(GameAction.MoveForward), mouseLooks), l = First(keysOf(GameAction.MoveLeft), mouseLooks);
+        string b = First(keysOf(GameAction.MoveBack), mouseLooks), r = First(keysOf(GameAction.MoveRight), mouseLooks);
+        string move = f + l + b + r;
+        return move.Length == 4 ? move : string.Join("/", f, l, b, r);
+    }
+
+    /// <summary>Lines of the table built again for the keys or buttons the player chose, each once
+    /// until they or the language change.</summary>
+    private sealed class Renamed(Func<KeyMap, string, string> rename)
+    {
+        private readonly BuiltFor _for = new();
+        private readonly Dictionary<string, string> _lines = new(ReferenceEqualityComparer.Instance);
+
+        public string Of(KeyMap map, string line)
+        {
+            var language = LocalizationManager.IsConfigured ? LocalizationManager.GetInstance().language : null;
+            if (_for.Changed(map, language)) _lines.Clear();
+            if (!_lines.TryGetValue(line, out var built)) _lines[line] = built = rename(map, line);
+            return built;
+        }
+    }
+
+    private static readonly Renamed _padLines = new(RenameButtons);
+    private static readonly Renamed _keyLines = new(RenameKeys);
 
     /// <summary>A gamepad line (<see cref="PlayingPad"/>, <see cref="PanelPad"/>…) naming the buttons
-    /// the player chose: the line itself while they are the defaults, else one built from it (again
-    /// only when they or the language change).</summary>
-    public static string ForPad(KeyMap? map, string line)
+    /// the player chose: the line itself while they are the defaults, else one built from it.</summary>
+    public static string ForPad(KeyMap? map, string line) => map == null || map.PadIsDefault ? line : _padLines.Of(map, line);
+
+    /// <summary>A keyboard line of the table (the settings window's tips) naming the keys the player
+    /// chose, the mouse free: the line itself while they are the defaults, else one built from it.</summary>
+    public static string ForKeys(KeyMap? map, string line) => map == null || map.IsDefault ? line : _keyLines.Of(map, line);
+
+    // The default walking word (WASD) and each default key's name, as words of their own, become the
+    // keys chosen instead.
+    private static string RenameKeys(KeyMap map, string line)
     {
-        if (map == null || map.PadIsDefault) return line;
-        var language = LocalizationManager.IsConfigured ? LocalizationManager.GetInstance().language : null;
-        if (_padFor.Changed(map, language)) _padLines.Clear();
-        if (!_padLines.TryGetValue(line, out var built)) _padLines[line] = built = RenameButtons(map, line);
-        return built;
+        var words = line.Split(' ');
+        string defaultMove = MoveKeys(KeyMap.Defaults, false);
+        for (int i = 0; i < words.Length; i++)
+        {
+            if (words[i] == defaultMove)
+            {
+                words[i] = MoveKeys(map.KeysOf, false);
+                continue;
+            }
+            foreach (var a in KeyMap.Rebindable)
+                if (words[i] == First(KeyMap.Defaults(a), false))
+                {
+                    words[i] = First(map.KeysOf(a), false);
+                    break;
+                }
+        }
+        return string.Join(' ', words);
     }
 
     // Each default button's name, as a word of its own, becomes the name of the button chosen instead.

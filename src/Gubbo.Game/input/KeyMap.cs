@@ -282,7 +282,8 @@ public sealed class KeyMap
         return keys;
     }
 
-    private static InputKey[] Defaults(GameAction a)
+    /// <summary>The keys an action has by default.</summary>
+    internal static InputKey[] Defaults(GameAction a)
     {
         var keys = new List<InputKey>();
         foreach (var b in GameBindings.Defaults)

@@ -8,10 +8,14 @@ namespace Gubbo.Game;
 public sealed class LocalizedLabel : Component
 {
     public string key = "";
+    /// <summary>Makes the label a key help: the text shown instead while the gamepad was used last,
+    /// each naming the keys or buttons the player chose; empty for any other label.</summary>
+    public string padKey = "";
     /// <summary>The label to fill; the one on this object when left empty.</summary>
     public Label? thisText;
 
     private string? _shown;
+    private KeyMap? _keys;
 
     protected override void Awake()
     {
@@ -31,7 +35,14 @@ public sealed class LocalizedLabel : Component
 
     private void Refresh()
     {
-        string? value = LocalizationManager.GetInstance().GetValue(key);
+        var table = LocalizationManager.GetInstance();
+        string? value = table.GetValue(key);
+        if (padKey.Length > 0)
+        {
+            var keys = _keys ??= KeyMap.Of(Host.Store, Log);
+            value = Host.Input.GamepadLast && table.GetValue(padKey) is { } pad ? KeyHints.ForPad(keys, pad)
+                : value != null ? KeyHints.ForKeys(keys, value) : null;
+        }
         if (ReferenceEquals(value, _shown)) return;
         _shown = value;
         if (value != null && thisText != null) thisText.Text = Fill(value);

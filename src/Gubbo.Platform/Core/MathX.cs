@@ -44,6 +44,16 @@ public static class MathX
         return d;
     }
 
+    /// <summary><see cref="Vector3.Lerp"/> as it comes out where the processor fuses multiply-add, on
+    /// every build: the runtime fuses it only when the processor can, and the natively compiled release
+    /// is built for processors that cannot, so the two builds of one seeded run would part ways.</summary>
+    public static Vector3 FusedLerp(Vector3 a, Vector3 b, float t)
+    {
+        float u = 1f - t;
+        return new Vector3(MathF.FusedMultiplyAdd(a.X, u, b.X * t), MathF.FusedMultiplyAdd(a.Y, u, b.Y * t),
+            MathF.FusedMultiplyAdd(a.Z, u, b.Z * t));
+    }
+
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

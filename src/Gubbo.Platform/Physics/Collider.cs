@@ -17,7 +17,9 @@ public abstract class Collider : Component
             if (_isTrigger == value) return;
             _isTrigger = value;
             // A sleeping contact starts or stops counting without its bodies waking.
-            if (State != null) Scene.Physics.SleepingContactsMayChange();
+            if (State == null) return;
+            Scene.Physics.SleepingContactsMayChange();
+            if (State.Body is { IsStatic: true }) Scene.Physics.StaticTriggerChanged();
         }
     }
     /// <summary>Offset of the shape from the object's origin, in local units.</summary>

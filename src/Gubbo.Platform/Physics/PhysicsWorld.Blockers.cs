@@ -20,6 +20,20 @@ public readonly struct RayBlocker
 public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> _blockerProxies = new();
+    private int _staticVersion;
+
+    /// <summary>Changes whenever a static collider is added, moved, reshaped, removed or turned to or from
+    /// a trigger: what was worked out from the fixed walls must then be worked out again.</summary>
+    public int StaticVersion
+    {
+        get
+        {
+            Flush();
+            return _staticVersion;
+        }
+    }
+
+    internal void StaticTriggerChanged() => _staticVersion++;
 
     /// <summary>Adds to <paramref name="into"/> every collider a ray with triggers left out may hit
     /// inside the box <paramref name="min"/>..<paramref name="max"/>, from the same tree the ray searches.</summary>

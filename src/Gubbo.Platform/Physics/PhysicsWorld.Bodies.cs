@@ -201,6 +201,7 @@ public sealed partial class PhysicsWorld
             RegisterShape(cs.Shape);
             st.SyncedPosition = pos;
             st.SyncedRotation = rot;
+            _staticVersion++;
             SleepingContactsMayChange();
             WakeAround(cs);
             return;
@@ -212,6 +213,7 @@ public sealed partial class PhysicsWorld
         body.Body.Position = pos;
         body.Body.Orientation = rot;
         if (cs.Shape != null) _world.DynamicTree.Update(cs.Shape);
+        _staticVersion++;
         SleepingContactsMayChange();
         WakeAround(cs);
     }
@@ -250,6 +252,7 @@ public sealed partial class PhysicsWorld
         if (b.IsStatic)
         {
             if (b.Body.IsValid && !_disposed) _world.Remove(b.Body);
+            _staticVersion++;
         }
         else
         {

@@ -14,9 +14,7 @@ public sealed class BubbleClearOfAimWindowTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
+        GameScenes.ForgetManagers();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

@@ -80,6 +80,83 @@ public sealed class ZoneRayTests : IDisposable
         Assert.True(byBoxes > blocked / 2, $"{byBoxes} of {blocked} blocked rays settled by boxes");
     }
 
+    [Fact]
+    public void In_the_house_whatever_the_view_out_of_a_room_leaves_out_is_behind_a_drawn_wall()
+    {
+        GameScenes.Install(_host);
+        _host.LoadScene("GameScene");
+        _host.Frames(30);
+        var scene = _host.Scene!;
+        var walk = new SceneWalk();
+        var culling = new ZoneCulling();
+        walk.Collect(scene);
+        var rooms = walk.Zones.ConvertAll(d =>
+        {
+            var c = d.Pose.Position + d.Item.Center * d.Pose.Scale;
+            var h = Vector3.Abs(d.Item.Size * d.Pose.Scale) * 0.5f;
+            return (Min: c - h, Max: c + h);
+        });
+        var rng = new Random(22);
+        int looked = 0, hidden = 0, seen = 0;
+        for (int e = 0; e < 200; e++)
+        {
+            var room = rooms[rng.Next(rooms.Count)];
+            var eye = new Vector3(Between(rng, room.Min.X + 0.4f, room.Max.X - 0.4f), Between(rng, room.Min.Y + 0.3f, room.Min.Y + 2.2f),
+                Between(rng, room.Min.Z + 0.4f, room.Max.Z - 0.4f));
+            var view = View(eye, Between(rng, 0f, 2f * MathF.PI), Between(rng, -0.4f, 0.4f));
+            culling.Update(scene, walk, eye, view);
+            Assert.True(culling.Outlook.Active, $"eye {eye}");
+            LookAround(scene.Physics, culling.Outlook, rng, eye, view, ref looked, ref hidden, ref seen);
+        }
+        Assert.True(hidden > looked / 2 && seen > 100, $"{looked} looked at, {hidden} left out, {seen} may be seen");
+    }
+
+    private static float Between(Random rng, float a, float b) => a + (float)rng.NextDouble() * (b - a);
+
+    // Targets anywhere round the house, out to a neighbour's distance. A loop of its own: the runtime's
+    // on-stack replacement of one long method holding both loops was seen to spin in it for good.
+    private static void LookAround(PhysicsWorld physics, Outlook outlook, Random rng, Vector3 eye, in Frustum view, ref int looked, ref int hidden, ref int seen)
+    {
+        for (int t = 0; t < 60; t++)
+        {
+            var target = eye + new Vector3(Between(rng, -60f, 60f), Between(rng, -6f, 6f), Between(rng, -60f, 60f));
+            if (!view.Sees(target, 0f)) continue;
+            looked++;
+            if (outlook.MaySee(target, 0f)) { seen++; continue; }
+            hidden++;
+            Assert.True(BehindDrawnWall(physics, eye, target), $"eye {eye}, target {target}: left out but in sight");
+        }
+    }
+
+    // Whether the segment runs through a static box drawn as itself, grown by half a millimetre: seams
+    // narrower than a millimetre between walls are taken as filled.
+    private static bool BehindDrawnWall(PhysicsWorld physics, Vector3 eye, Vector3 target)
+    {
+        var found = new List<RayBlocker>();
+        physics.GatherRayBlockers(Vector3.Min(eye, target), Vector3.Max(eye, target), found);
+        foreach (var b in found)
+        {
+            var c = b.Collider;
+            var shape = c.Owner.GetComponent<ShapeRenderer>();
+            if (!b.Exact || c is not BoxCollider box || c.AttachedBody != null || shape is not { Enabled: true, Shape: ShapeKind.Box }
+                || shape.Color.A < 0.999f || shape.Size != box.Size || shape.Offset != box.Center) continue;
+            var inv = Quaternion.Inverse(b.Rotation);
+            var p = Vector3.Transform(eye - b.Center, inv);
+            var d = Vector3.Transform(target - eye, inv);
+            float t0 = 0f, t1 = 1f;
+            for (int a = 0; a < 3 && t0 < t1; a++)
+            {
+                float h = b.Half[a] + 5e-4f;
+                if (MathF.Abs(d[a]) < 1e-9f) { if (MathF.Abs(p[a]) >= h) t1 = -1f; continue; }
+                float ta = (-h - p[a]) / d[a], tb = (h - p[a]) / d[a];
+                t0 = MathF.Max(t0, MathF.Min(ta, tb));
+                t1 = MathF.Min(t1, MathF.Max(ta, tb));
+            }
+            if (t0 < t1) return true;
+        }
+        return false;
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(2, false)]

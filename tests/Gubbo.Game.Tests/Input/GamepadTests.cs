@@ -24,9 +24,7 @@ public sealed class GamepadTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
+        GameScenes.ForgetManagers();
         LocalizationManager.Reset();
         try { Directory.Delete(_config, true); } catch (IOException) { }
     }
@@ -147,5 +145,42 @@ public sealed class GamepadTests : IDisposable
         p.catchBtn!.OnClick.AddListener(() => catches++);
         Tap(InputKey.PadSouth);
         Assert.Equal(1, catches);
+    }
+
+    // The settings window's key help names the sticks and buttons while the pad is in use, the keys
+    // again once the keyboard is, each as the player chose them.
+    [Theory]
+    [InlineData("zh", "左摇杆 移动|右摇杆 视角|Start 暂停|A 抓取", "X 暂停", "WASD 移动|鼠标 转动视角|Esc 暂停|F11 全屏",
+        "IASD 移动|鼠标 转动视角|P 暂停|F11 全屏")]
+    [InlineData("en", "Left stick to move|Right stick to look around|Start to pause|A to grab", "X to pause",
+        "WASD to move|Mouse to look around|Esc to pause|F11 fullscreen", "IASD to move|Mouse to look around|P to pause|F11 fullscreen")]
+    public void The_settings_key_help_follows_the_device_in_use(string lang, string pad, string rebound, string keys, string chosenKeys)
+    {
+        LocalizationManager.GetInstance().setLang(lang);
+        var menuInput = _game.Scene!.FindComponent<MenuInput>()!;
+        var menu = _game.Scene.FindComponent<MainMenuPanel>()!;
+        Tap(InputKey.PadDown);
+        FocusOn(() => menuInput.Focused, menu.settingBtn!);
+        Tap(InputKey.PadSouth);
+        Assert.True(menu.settingPanel!.ActiveSelf);
+        string Help() => string.Join("|", Enumerable.Range(1, 4).Select(i =>
+            _game.Scene!.Find($"Canvas/SettingPanel/Window/Hint{i}")!.GetComponent<Label>()!.Text));
+
+        Assert.Equal(pad, Help());
+        KeyMap.Of(_game.Host.Store).AssignPad(GameAction.Pause, InputKey.PadWest);
+        Frames(1);
+        Assert.Equal(rebound, Help().Split('|')[2]);
+
+        Input.GamepadLast = false;
+        _game.Step(1);
+        Assert.Equal(keys, Help());
+        var map = KeyMap.Of(_game.Host.Store);
+        map.Assign(GameAction.MoveForward, 0, InputKey.I);
+        map.Assign(GameAction.Back, 0, InputKey.P);
+        _game.Step(1);
+        Assert.Equal(chosenKeys, Help());
+        Input.GamepadLast = true;
+        _game.Step(1);
+        Assert.Equal(rebound, Help().Split('|')[2]);
     }
 }

@@ -10,9 +10,7 @@ public sealed class SceneReloadMemoryTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
+        GameScenes.ForgetManagers();
         LocalizationManager.Reset();
         try { Directory.Delete(_config, true); } catch (IOException) { }
     }

@@ -28,9 +28,7 @@ public sealed class CheckpointTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
+        GameScenes.ForgetManagers();
         GameManager.PendingRestore = null;
         GameManager.RestoreProblem = null;
         LocalizationManager.Reset();
@@ -67,9 +65,7 @@ public sealed class CheckpointTests : IDisposable
     private MainMenuPanel OpenMenu()
     {
         _game.Dispose();
-        GameManager.instance = null;
-        AudioManager.instance = null;
-        AnimManager.instance = null;
+        GameScenes.ForgetManagers();
         _game = NewHost();
         _game.Load("MenuScene");
         _game.Step(2);

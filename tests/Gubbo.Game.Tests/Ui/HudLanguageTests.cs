@@ -121,9 +121,7 @@ public class HudLanguageTests
         }
         finally
         {
-            GameManager.instance = null;
-            AudioManager.instance = null;
-            AnimManager.instance = null;
+            GameScenes.ForgetManagers();
             LocalizationManager.Reset();
             try { Directory.Delete(config, true); } catch (IOException) { }
         }

@@ -24,6 +24,19 @@ public class SceneGraphTests
         Assert.All(new[] { e.X, e.Y, e.Z }, a => Assert.InRange(a, 0f, 360f));
     }
 
+    // The rounding of a fused multiply-add on every processor, also where it is done in two steps:
+    // -101 to -101 at 0.4 comes out a hair below -101 (two steps give -101 itself, another square).
+    [Theory]
+    [InlineData(-101f, -101f, 0.4f, -101.00001f)]
+    [InlineData(-101f, -100.7f, 0.9f, -100.73f)]
+    [InlineData(2f, 4f, 0f, 2f)]
+    [InlineData(2f, 4f, 1f, 4f)]
+    public void Fused_lerp_rounds_the_same_on_every_build(float a, float b, float t, float expected)
+    {
+        var p = MathX.FusedLerp(new Vector3(a, 0, -a), new Vector3(b, 0, -b), t);
+        Assert.Equal(new Vector3(expected, 0, -expected), p);
+    }
+
     [Fact]
     public void Negative_pitch_is_reported_as_its_0_to_360_equivalent()
     {
