@@ -146,8 +146,10 @@ public class GamePlayPanel : Component
         bool hitSomething = Look(ray, self, rayLong, out var hit);
         AimPoint = hitSomething ? hit.Point : ray.Origin + Vector3.Normalize(ray.Direction) * rayLong;
         // A throw aims past the look ray's reach: the toilet across the bathroom is too far to be named,
-        // but the camera thrown at it must still go where the crosshair rests.
-        if (!hitSomething && gm?.player != null && gm.player.nowCatched != null && Look(ray, self, ThrowReach, out var far))
+        // but the camera thrown at it must still go where the crosshair rests. (A look ray of no length
+        // looks nowhere, for throws too.)
+        if (!hitSomething && rayLong > 0f && gm?.player != null && gm.player.nowCatched != null
+            && Look(ray, self, ThrowReach, out var far))
             AimPoint = far.Point;
         string? name = hitSomething ? NameOf(hit.Collider!) : null;
         if (name == null)
