@@ -44,6 +44,8 @@ internal static class ScalingBench
         public int Objects, Shapes, Bodies;
         public double Headless, Prepare = double.NaN;
         public double HeadlessBytes, PrepareBytes = double.NaN;
+        /// <summary>Shapes the prepare step kept in view, per frame: what the window's work follows.</summary>
+        public double InView = double.NaN;
         public float AsleepAfter = float.NaN;
         public int Awake;
     }
@@ -249,15 +251,22 @@ internal static class ScalingBench
         var perRound = new double[Rounds];
         var timings = window.Timings;
         double bytes = 0;
+        long inView = 0;
+        var renderer = window.Renderer;
         for (int round = 0; round < Rounds; round++)
         {
             int count = frames / Rounds / 2;
             timings.Reset();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < count; i++) Step();
+            for (int i = 0; i < count; i++)
+            {
+                Step();
+                inView += renderer.DrawnShapes - renderer.CulledShapes;
+            }
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0 - timings.GameBytes;
             perRound[round] = timings.WalkCpu / count;
         }
+        r.InView = (double)inView / (frames / Rounds / 2 * Rounds);
         if (shots != null) Step(Path.Combine(shots, Key(Variants[v]) + ".png"));
         window.Present();
         r.Prepare = Median(perRound);
@@ -283,13 +292,13 @@ internal static class ScalingBench
     private static void Print(TextWriter output, Result[] results, bool[] measured, bool window)
     {
         var b = results[0];
-        output.WriteLine("| scene | objects / shapes / bodies | headless µs/frame | ratio | prepare µs/frame | ratio | B/frame (headless, prepare) | props asleep after |");
-        output.WriteLine("|---|---|---|---|---|---|---|---|");
+        output.WriteLine("| scene | objects / shapes / bodies | headless µs/frame | ratio | prepare µs/frame | ratio | shapes in view | ratio | B/frame (headless, prepare) | props asleep after |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         for (int i = 0; i < results.Length; i++)
         {
             if (!measured[i]) continue;
             var r = results[i];
-            string prepare = window ? $"{r.Prepare:0} | ×{r.Prepare / b.Prepare:0.00}" : "- | -";
+            string prepare = window ? $"{r.Prepare:0} | ×{r.Prepare / b.Prepare:0.00} | {r.InView:0.0} | ×{r.InView / b.InView:0.00}" : "- | - | - | -";
             string asleep = Variants[i].Props == 0 ? "-" : float.IsNaN(r.AsleepAfter) ? $"not within {MaxSettle:0} s ({r.Awake} awake)" : $"{r.AsleepAfter:0.0} s";
             string bytes = window ? $"{r.HeadlessBytes:0}, {r.PrepareBytes:0}" : $"{r.HeadlessBytes:0}, -";
             output.WriteLine($"| {Variants[i].Name} | {r.Objects} / {r.Shapes} / {r.Bodies} | {r.Headless:0.0} | ×{r.Headless / b.Headless:0.00} | {prepare} | {bytes} | {asleep} |");

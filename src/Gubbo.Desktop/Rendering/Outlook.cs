@@ -23,7 +23,10 @@ internal sealed class RoomOpenings
     // Gaps narrower than this between two walls are rounding, not openings.
     private const float Seam = 1e-3f;
 
-    internal readonly record struct Box(Vector3 Lo, Vector3 Hi);
+    /// <summary>A solid box, or (with <paramref name="Facing"/> ±1) a one-sided flat shape across axis
+    /// <paramref name="Axis"/> seen only from the side its normal points to: it fills only the face of
+    /// the room it looks into.</summary>
+    internal readonly record struct Box(Vector3 Lo, Vector3 Hi, int Axis = -1, int Facing = 0);
 
     /// <summary>The boxes <see cref="From"/> takes the room's gaps from: every static box drawn as itself
     /// near the room of box min..max, in a fixed order.</summary>
@@ -50,13 +53,43 @@ internal sealed class RoomOpenings
         into.Sort(BoxOrder.Instance);
     }
 
+    /// <summary>Adds the room's own flat floors and ceilings (drawn planes under <paramref name="room"/>
+    /// that face into it): a floor of boards hides what is below it though nothing solid is there.</summary>
+    public static void Floors(SceneObject room, List<ShapeRenderer> scratch, List<Box> into)
+    {
+        scratch.Clear();
+        room.GetComponentsInChildren(scratch, includeInactive: false);
+        int first = into.Count;
+        foreach (var r in scratch)
+        {
+            if (r is not { Enabled: true, Shape: ShapeKind.Plane } || r.Color.A < 0.999f || !r.Owner.ActiveInHierarchy) continue;
+            var o = r.Owner;
+            var normal = Vector3.Transform(Vector3.UnitY, o.Rotation);
+            int facing = normal.Y > 0.9999f ? 1 : normal.Y < -0.9999f ? -1 : 0;
+            if (facing == 0) continue;
+            var m = Matrix4x4.CreateFromQuaternion(o.Rotation);
+            var h = new Vector3(r.Size.X, 0f, r.Size.Z) * 0.5f * Vector3.Abs(o.LossyScale);
+            var ext = new Vector3(MathF.Abs(m.M11) * h.X + MathF.Abs(m.M31) * h.Z, 0f, MathF.Abs(m.M13) * h.X + MathF.Abs(m.M33) * h.Z);
+            // Turned off the axes, its outline is no longer the box round it.
+            if (ext.X * ext.Z > h.X * h.Z * 1.0001f + 1e-9f) continue;
+            var c = o.TransformPoint(r.Offset);
+            // Thin as a sheet, on the side it is seen from.
+            var lo = new Vector3(c.X - ext.X, facing > 0 ? c.Y - 2f * Through : c.Y, c.Z - ext.Z);
+            var hi = new Vector3(c.X + ext.X, facing > 0 ? c.Y : c.Y + 2f * Through, c.Z + ext.Z);
+            into.Add(new Box(lo, hi, 1, facing));
+        }
+        scratch.Clear();
+        into.Sort(first, into.Count - first, BoxOrder.Instance);
+    }
+
     private sealed class BoxOrder : IComparer<Box>
     {
         public static readonly BoxOrder Instance = new();
 
         public int Compare(Box a, Box b)
         {
-            int c = a.Lo.X.CompareTo(b.Lo.X);
+            int c = a.Axis.CompareTo(b.Axis);
+            if (c == 0) c = a.Lo.X.CompareTo(b.Lo.X);
             if (c == 0) c = a.Lo.Y.CompareTo(b.Lo.Y);
             if (c == 0) c = a.Lo.Z.CompareTo(b.Lo.Z);
             if (c == 0) c = a.Hi.X.CompareTo(b.Hi.X);
@@ -78,10 +111,17 @@ internal sealed class RoomOpenings
         {
             int axis = f >> 1;
             float best = float.PositiveInfinity;
-            foreach (float off in Offsets)
+            int inward = (f & 1) == 0 ? 1 : -1;
+            float side = (f & 1) == 0 ? min[axis] : max[axis];
+            foreach (float off in Offsets) Consider(side - inward * off);
+            // A floor of boards lies a little above the zone's bottom: the plane may run through it.
+            foreach (var b in boxes)
+                if (b.Axis == axis && b.Facing == inward && MathF.Abs((inward > 0 ? b.Hi : b.Lo)[axis] - side) <= Offsets[^1])
+                    Consider((inward > 0 ? b.Hi : b.Lo)[axis]);
+
+            void Consider(float at)
             {
-                float at = (f & 1) == 0 ? min[axis] - off : max[axis] + off;
-                float open = OpenArea(boxes, axis, at, min, max, null);
+                float open = OpenArea(boxes, axis, inward, at, min, max, null);
                 if (open < best - 1e-6f) { best = open; planes[f] = at; }
             }
         }
@@ -93,7 +133,7 @@ internal sealed class RoomOpenings
         {
             int axis = f >> 1, ua = (axis + 1) % 3, va = (axis + 2) % 3;
             face.Clear();
-            OpenArea(boxes, axis, planes[f], lo, hi, face);
+            OpenArea(boxes, axis, (f & 1) == 0 ? 1 : -1, planes[f], lo, hi, face);
             Merge(face);
             foreach (var (glo, ghi) in face)
             {
@@ -114,7 +154,7 @@ internal sealed class RoomOpenings
     /// <summary>The area of the face rectangle (on the plane <paramref name="axis"/> = <paramref name="at"/>,
     /// within lo..hi on the other two axes) that no box fills; with <paramref name="gaps"/>, adds the
     /// unfilled part as rectangles as well.</summary>
-    private static float OpenArea(List<Box> boxes, int axis, float at, Vector3 lo, Vector3 hi, List<(Vector3 Lo, Vector3 Hi)>? gaps)
+    private static float OpenArea(List<Box> boxes, int axis, int inward, float at, Vector3 lo, Vector3 hi, List<(Vector3 Lo, Vector3 Hi)>? gaps)
     {
         int ua = (axis + 1) % 3, va = (axis + 2) % 3;
         float u0 = lo[ua], u1 = hi[ua], v0 = lo[va], v1 = hi[va];
@@ -124,6 +164,7 @@ internal sealed class RoomOpenings
         {
             // A line of sight through a point of the plane inside the box's outline passes through the
             // box just before or just after it, also where the box only touches the plane.
+            if (b.Axis >= 0 && (b.Axis != axis || b.Facing != inward)) continue;
             if (b.Lo[axis] > at + Through || b.Hi[axis] < at - Through || b.Hi[axis] - b.Lo[axis] < Through) continue;
             if (b.Hi[ua] <= u0 || b.Lo[ua] >= u1 || b.Hi[va] <= v0 || b.Lo[va] >= v1) continue;
             across.Add(b);

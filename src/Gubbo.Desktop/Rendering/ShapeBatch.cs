@@ -85,6 +85,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private struct Run
     {
         public int Start, End, Zone;
+        /// <summary>The first run after this one with another zone: where a zone out of sight ends.</summary>
+        public int Next;
         /// <summary>A sphere round the slots' own, a little larger; stale once one of them moved.</summary>
         public Vector4 Bound;
         public bool Stale;
@@ -323,7 +325,12 @@ internal sealed unsafe class ShapeBatch : IDisposable
         {
             ref var run = ref _runs[r];
             int start = run.Start, end = run.End;
-            if (run.Zone >= 0 && !zoneVisible[run.Zone]) { zoneCulled += end - start; continue; }
+            if (run.Zone >= 0 && !zoneVisible[run.Zone])
+            {
+                zoneCulled += _runs[run.Next - 1].End - start;
+                r = run.Next - 1;
+                continue;
+            }
             if (run.Stale) Bound(ref run);
             var runCenter = new Vector3(run.Bound.X, run.Bound.Y, run.Bound.Z);
             if (!frustum.Sees(runCenter, run.Bound.W)) continue;
@@ -398,6 +405,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
             _runs[_runCount] = new Run { Start = start, End = i, Zone = zone };
             Bound(ref _runs[_runCount++]);
         }
+        for (int r = _runCount - 1; r >= 0; r--)
+            _runs[r].Next = r + 1 < _runCount && _runs[r + 1].Zone == _runs[r].Zone ? _runs[r + 1].Next : r + 1;
     }
 
     // The margin covers rounding in the view test, so that a run found wholly out of view holds no

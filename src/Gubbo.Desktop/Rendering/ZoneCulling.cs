@@ -37,6 +37,7 @@ internal sealed class ZoneCulling
         /// <summary>Found when the camera stands inside, and again once the fixed walls changed.</summary>
         public RoomOpenings? Openings;
         public int OpeningsVersion;
+        public long OpeningsStamp;
     }
 
     private readonly List<Zone> _zones = new();
@@ -64,6 +65,7 @@ internal sealed class ZoneCulling
 
     private readonly List<RayBlocker> _gathered = new();
     private readonly List<RoomOpenings.Box> _walls = new();
+    private readonly List<ShapeRenderer> _floorShapes = new();
     private Blocker[] _blockers = new Blocker[32];
     private int _blockerCount;
     private readonly List<int> _nearZones = new();
@@ -117,7 +119,12 @@ internal sealed class ZoneCulling
                 _zones[i] = Build(scene.Physics, zones[i].Item, min, max);
                 Version++;
             }
+        }
+        LookOut(scene.Physics, eyeZone, eye, frustum);
+        for (int i = 0; i < zones.Count; i++)
+        {
             var z = _zones[i];
+            Vector3 min = z.Min, max = z.Max;
             if (z.LastSeen > now) z.LastSeen = float.NegativeInfinity;
             bool held = now - z.LastSeen < HoldSeconds;
             // Above the ceilings or below the floor nothing here is worth reasoning about.
@@ -127,24 +134,35 @@ internal sealed class ZoneCulling
             // A zone still held is drawn anyway: it is looked at again only every other frame.
             else if (!held || ((_frame + i) & 1) == 0)
             {
-                if (Reaches(scene.Physics, z, eye, frustum)) z.LastSeen = now;
+                // A room wholly behind the walls of the camera's room needs no line of sight cast.
+                if (Outlook.MaySee(0.5f * (min + max), 0.5f * Vector3.Distance(min, max)) && Reaches(scene.Physics, z, eye, frustum))
+                    z.LastSeen = now;
             }
             _visible[i] = now - z.LastSeen < HoldSeconds;
         }
-        if (eyeZone < 0) Outlook.Clear();
-        else
+    }
+
+    private void LookOut(PhysicsWorld physics, int eyeZone, Vector3 eye, in Frustum frustum)
+    {
+        if (eyeZone < 0)
         {
-            var z = _zones[eyeZone];
-            int version = scene.Physics.StaticVersion;
-            if (z.Openings == null || z.OpeningsVersion != version)
-            {
-                // Most changes are things that move without being walls (a creature, a door's blocker).
-                RoomOpenings.Walls(scene.Physics, z.Min, z.Max, _gathered, _walls);
-                if (z.Openings == null || !z.Openings.SameWalls(_walls)) z.Openings = RoomOpenings.From(_walls, z.Min, z.Max);
-                z.OpeningsVersion = version;
-            }
-            Outlook.Set(z.Openings, eyeZone, eye, frustum);
+            Outlook.Clear();
+            return;
         }
+        var z = _zones[eyeZone];
+        int version = physics.StaticVersion;
+        long stamp = z.Source.Owner.ChangeStamp;
+        if (z.Openings == null || z.OpeningsVersion != version || z.OpeningsStamp != stamp)
+        {
+            // Most changes are things that move without being walls (a creature, a door's blocker,
+            // something carried about the room).
+            RoomOpenings.Walls(physics, z.Min, z.Max, _gathered, _walls);
+            RoomOpenings.Floors(z.Source.Owner, _floorShapes, _walls);
+            if (z.Openings == null || !z.Openings.SameWalls(_walls)) z.Openings = RoomOpenings.From(_walls, z.Min, z.Max);
+            z.OpeningsVersion = version;
+            z.OpeningsStamp = stamp;
+        }
+        Outlook.Set(z.Openings, eyeZone, eye, frustum);
     }
 
     /// <summary>The zone a shape of world bounds centre ± half belongs to for culling: its walked zone

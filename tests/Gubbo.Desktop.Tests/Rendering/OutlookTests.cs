@@ -111,6 +111,27 @@ public sealed class OutlookTests : IDisposable
     }
 
     [Theory]
+    [InlineData("boards", false)]         // a drawn floor of the room's own, with nothing solid under it
+    [InlineData("boards upside down", true)] // seen from above, a sheet facing down is not there
+    [InlineData("boards elsewhere", true)]   // the floor of no room of this one's
+    [InlineData("none", true)]
+    public void A_floor_of_boards_hides_what_is_below_it(string floor, bool seen)
+    {
+        _scene.Find("Floor")!.Destroy();
+        _host.Frames(1);
+        if (floor != "none")
+        {
+            var boards = _scene.CreateObject("Boards", floor == "boards elsewhere" ? null : _scene.Find("Room"));
+            boards.LocalPosition = new Vector3(2, 0.005f, 2);
+            if (floor == "boards upside down") boards.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+            var shape = boards.AddComponent<ShapeRenderer>();
+            shape.Shape = ShapeKind.Plane;
+            shape.Size = new Vector3(4, 1, 4);
+        }
+        Assert.Equal(seen, Look(Eye, 90).MaySee(new Vector3(2, -3, 2), 0.1f));
+    }
+
+    [Theory]
     [InlineData("gone")]
     [InlineData("moved")]
     [InlineData("a trigger now")]

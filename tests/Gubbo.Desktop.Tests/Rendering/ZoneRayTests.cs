@@ -96,6 +96,12 @@ public sealed class ZoneRayTests : IDisposable
             var h = Vector3.Abs(d.Item.Size * d.Pose.Scale) * 0.5f;
             return (Min: c - h, Max: c + h);
         });
+        // Floors of boards, seen from above.
+        var shapes = new List<ShapeRenderer>();
+        scene.FindComponents(shapes);
+        var floors = shapes.FindAll(r => r.Shape == ShapeKind.Plane && r.Enabled && r.Owner.ActiveInHierarchy && r.Color.A >= 0.999f
+                                         && Vector3.Transform(Vector3.UnitY, r.Owner.Rotation).Y > 0.9999f);
+        Assert.NotEmpty(floors);
         var rng = new Random(22);
         int looked = 0, hidden = 0, seen = 0;
         for (int e = 0; e < 200; e++)
@@ -106,7 +112,7 @@ public sealed class ZoneRayTests : IDisposable
             var view = View(eye, Between(rng, 0f, 2f * MathF.PI), Between(rng, -0.4f, 0.4f));
             culling.Update(scene, walk, eye, view);
             Assert.True(culling.Outlook.Active, $"eye {eye}");
-            LookAround(scene.Physics, culling.Outlook, rng, eye, view, ref looked, ref hidden, ref seen);
+            LookAround(scene.Physics, floors, culling.Outlook, rng, eye, view, ref looked, ref hidden, ref seen);
         }
         Assert.True(hidden > looked / 2 && seen > 100, $"{looked} looked at, {hidden} left out, {seen} may be seen");
     }
@@ -115,7 +121,7 @@ public sealed class ZoneRayTests : IDisposable
 
     // Targets anywhere round the house, out to a neighbour's distance. A loop of its own: the runtime's
     // on-stack replacement of one long method holding both loops was seen to spin in it for good.
-    private static void LookAround(PhysicsWorld physics, Outlook outlook, Random rng, Vector3 eye, in Frustum view, ref int looked, ref int hidden, ref int seen)
+    private static void LookAround(PhysicsWorld physics, List<ShapeRenderer> floors, Outlook outlook, Random rng, Vector3 eye, in Frustum view, ref int looked, ref int hidden, ref int seen)
     {
         for (int t = 0; t < 60; t++)
         {
@@ -124,8 +130,22 @@ public sealed class ZoneRayTests : IDisposable
             looked++;
             if (outlook.MaySee(target, 0f)) { seen++; continue; }
             hidden++;
-            Assert.True(BehindDrawnWall(physics, eye, target), $"eye {eye}, target {target}: left out but in sight");
+            Assert.True(BehindDrawnWall(physics, eye, target) || BelowFloor(floors, eye, target), $"eye {eye}, target {target}: left out but in sight");
         }
+    }
+
+    // Whether the segment goes down through one of the floors (unturned), within half a millimetre of its edge.
+    private static bool BelowFloor(List<ShapeRenderer> floors, Vector3 eye, Vector3 target)
+    {
+        foreach (var r in floors)
+        {
+            var c = r.Owner.TransformPoint(r.Offset);
+            if (eye.Y <= c.Y || target.Y >= c.Y) continue;
+            var half = new Vector3(r.Size.X, 0f, r.Size.Z) * 0.5f * Vector3.Abs(r.Owner.LossyScale) + new Vector3(5e-4f);
+            var p = Vector3.Lerp(eye, target, (eye.Y - c.Y) / (eye.Y - target.Y));
+            if (MathF.Abs(p.X - c.X) <= half.X && MathF.Abs(p.Z - c.Z) <= half.Z) return true;
+        }
+        return false;
     }
 
     // Whether the segment runs through a static box drawn as itself, grown by half a millimetre: seams
