@@ -248,6 +248,23 @@ public sealed class LocalizationManagerTests : IDisposable
             if (english.TryGetValue(zh, out var en)) Assert.Equal(en, table.dic2[key]);
     }
 
+    /// <summary>In English the first day's texts call its doors what the crosshair calls them: the key
+    /// found in the toilet opens the bedroom's cabinet, and the pizza waits at the front door (the
+    /// living room has five doors), so a player does not try the other furniture or doors first.</summary>
+    [Fact]
+    public void In_english_the_first_days_texts_name_its_doors_as_the_crosshair_does()
+    {
+        var host = new GameHost(new HostOptions { ConfigDirectory = Path.Combine(_dir, "c4"), Log = _log });
+        var table = new LocalizationManager(host.Assets.LoadTextResource("My/lang"), _log);
+        table.Load("My/story", host.Assets.LoadTextResource("My/story"));
+        string cabinet = table.dic2["name.cabinet_door"].Split(' ')[0].ToLowerInvariant();
+        Assert.Contains(cabinet + " key", table.dic2["hint.key"]);
+        Assert.Contains(cabinet + " key", table.dic2["plot.Day1_Mession3.3"]);
+        string pizzaHint = table.dic2["hint.Day1_Mession5"];
+        Assert.Contains(cabinet, pizzaHint);
+        Assert.Contains(table.dic2["name.front_door"].ToLowerInvariant(), pizzaHint);
+    }
+
     [Theory]
     [InlineData("{0} needs {1} more", "Gubbo needs 3 more", 0)]
     [InlineData("{0} needs {5} more", "咕宝还要吃3份", 1)]
