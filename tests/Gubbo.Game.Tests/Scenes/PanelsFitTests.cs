@@ -122,6 +122,30 @@ public sealed class PanelsFitTests
         Assert.True(hud.gameOverRetryBtn!.Owner.ActiveSelf && hud.gameOverHomeBtn!.Owner.ActiveSelf);
     }
 
+    /// <summary>A hint opened over the open mission list leaves every line's tick in view, so the
+    /// player still sees what is done while reading it.</summary>
+    [Theory]
+    [InlineData(640, 480)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    public void The_hint_leaves_the_mission_lists_ticks_in_view(int w, int h)
+    {
+        using var game = GameAt(w, h);
+        var hud = GameManager.instance!.gamePlayPanel!;
+        hud.MessionListOn();
+        hud.OpenHintPanel("…", false);
+        game.Host.Step(1);
+        var hint = hud.hintPanel!.GetComponent<RectTransform>()!.ScreenRect();
+        var list = hud.messionListT!.Owner;
+        for (int i = 1; i < list.ChildCount; i++)
+        {
+            var tick = list.GetChild(i).FindChild(GamePlayPanel.DoneMark)!.GetComponent<RectTransform>()!.ScreenRect();
+            bool overlap = tick.X < hint.X + hint.Width && hint.X < tick.X + tick.Width && tick.Y < hint.Y + hint.Height && hint.Y < tick.Y + tick.Height;
+            Assert.False(overlap, $"the hint covers {list.GetChild(i).Name}'s tick at {w}x{h}");
+        }
+    }
+
     /// <summary>The name of what the crosshair rests on is never under the catch button or another
     /// control, at any window size; the catch button lets the room show through it.</summary>
     [Theory]
