@@ -147,6 +147,26 @@ public sealed class GamepadTests : IDisposable
         Assert.Equal(1, catches);
     }
 
+    // The menu's tip names the mouse only while the mouse is in use, and the button the player chose.
+    [Theory]
+    [InlineData("zh", "鼠标左键 点击按钮", "A 按下按钮", "X 按下按钮")]
+    [InlineData("en", "Left click presses buttons", "A presses buttons", "X presses buttons")]
+    public void The_menu_tip_follows_the_device_in_use(string lang, string mouse, string pad, string rebound)
+    {
+        LocalizationManager.GetInstance().setLang(lang);
+        Frames(1);
+        string Tip() => _game.Scene!.Find("Canvas/MainMenu/ClickHint")!.GetComponent<Label>()!.Text;
+        Assert.Equal(mouse, Tip());
+        Tap(InputKey.PadDown);
+        Assert.Equal(pad, Tip());
+        KeyMap.Of(_game.Host.Store).AssignPad(GameAction.Use, InputKey.PadWest);
+        Frames(1);
+        Assert.Equal(rebound, Tip());
+        Input.GamepadLast = false;
+        _game.Step(1);
+        Assert.Equal(mouse, Tip());
+    }
+
     // The settings window's key help names the sticks and buttons while the pad is in use, the keys
     // again once the keyboard is, each as the player chose them.
     [Theory]
