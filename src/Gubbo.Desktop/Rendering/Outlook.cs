@@ -39,12 +39,8 @@ internal sealed class RoomOpenings
         {
             if (!g.Exact || !DrawnAsItIs(g.Collider)) continue;
             // Only boxes that stand square to the axes fill a face exactly; the rest fill nothing.
-            var r = Matrix4x4.CreateFromQuaternion(g.Rotation);
             var h = g.Half;
-            var ext = new Vector3(
-                MathF.Abs(r.M11) * h.X + MathF.Abs(r.M21) * h.Y + MathF.Abs(r.M31) * h.Z,
-                MathF.Abs(r.M12) * h.X + MathF.Abs(r.M22) * h.Y + MathF.Abs(r.M32) * h.Z,
-                MathF.Abs(r.M13) * h.X + MathF.Abs(r.M23) * h.Y + MathF.Abs(r.M33) * h.Z);
+            var ext = Extent(g.Rotation, h);
             if (ext.X * ext.Y * ext.Z > h.X * h.Y * h.Z * 1.0001f + 1e-9f) continue;
             into.Add(new Box(g.Center - ext, g.Center + ext));
         }
@@ -67,9 +63,8 @@ internal sealed class RoomOpenings
             var normal = Vector3.Transform(Vector3.UnitY, o.Rotation);
             int facing = normal.Y > 0.9999f ? 1 : normal.Y < -0.9999f ? -1 : 0;
             if (facing == 0) continue;
-            var m = Matrix4x4.CreateFromQuaternion(o.Rotation);
             var h = new Vector3(r.Size.X, 0f, r.Size.Z) * 0.5f * Vector3.Abs(o.LossyScale);
-            var ext = new Vector3(MathF.Abs(m.M11) * h.X + MathF.Abs(m.M31) * h.Z, 0f, MathF.Abs(m.M13) * h.X + MathF.Abs(m.M33) * h.Z);
+            var ext = Extent(o.Rotation, h);
             // Turned off the axes, its outline is no longer the box round it.
             if (ext.X * ext.Z > h.X * h.Z * 1.0001f + 1e-9f) continue;
             var c = o.TransformPoint(r.Offset);
@@ -80,6 +75,16 @@ internal sealed class RoomOpenings
         }
         scratch.Clear();
         into.Sort(first, into.Count - first, BoxOrder.Instance);
+    }
+
+    /// <summary>Half the size of the box round a box of half size <paramref name="half"/> turned by <paramref name="rotation"/>.</summary>
+    internal static Vector3 Extent(Quaternion rotation, Vector3 half)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Vector3(
+            MathF.Abs(r.M11) * half.X + MathF.Abs(r.M21) * half.Y + MathF.Abs(r.M31) * half.Z,
+            MathF.Abs(r.M12) * half.X + MathF.Abs(r.M22) * half.Y + MathF.Abs(r.M32) * half.Z,
+            MathF.Abs(r.M13) * half.X + MathF.Abs(r.M23) * half.Y + MathF.Abs(r.M33) * half.Z);
     }
 
     private sealed class BoxOrder : IComparer<Box>
@@ -244,7 +249,7 @@ internal sealed class RoomOpenings
 
     // A static box drawn as an opaque box of its own size and place: what hides the world behind a line
     // of sight through it is then the very box the physics holds.
-    private static bool DrawnAsItIs(Collider c)
+    internal static bool DrawnAsItIs(Collider c)
     {
         if (c is not BoxCollider box || c.AttachedBody != null) return false;
         var comps = c.Owner.Components;

@@ -354,12 +354,7 @@ internal sealed class ZoneCulling
                 Array.Resize(ref _hitSure, _blockerCount * 2);
                 Array.Resize(ref _pick, _blockerCount * 2);
             }
-            var r = Matrix4x4.CreateFromQuaternion(g.Rotation);
-            var h = g.Half + new Vector3(Eps);
-            var ext = new Vector3(
-                MathF.Abs(r.M11) * h.X + MathF.Abs(r.M21) * h.Y + MathF.Abs(r.M31) * h.Z,
-                MathF.Abs(r.M12) * h.X + MathF.Abs(r.M22) * h.Y + MathF.Abs(r.M32) * h.Z,
-                MathF.Abs(r.M13) * h.X + MathF.Abs(r.M23) * h.Y + MathF.Abs(r.M33) * h.Z);
+            var ext = RoomOpenings.Extent(g.Rotation, g.Half + new Vector3(Eps));
             var inv = Quaternion.Inverse(g.Rotation);
             bool rotated = !g.Rotation.IsIdentity;
             _blockers[_blockerCount++] = new Blocker

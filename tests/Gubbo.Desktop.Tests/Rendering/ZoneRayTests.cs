@@ -37,22 +37,29 @@ public sealed class ZoneRayTests : IDisposable
         return (physics, fast, byBoxes);
     }
 
-    [Fact]
-    public void In_the_house_the_box_test_agrees_with_the_physics_rays_on_random_lines_of_sight()
+    /// <summary>The shipped house a moment after loading, walked once, with its rooms' boxes.</summary>
+    private (Scene Scene, SceneWalk Walk, List<(Vector3 Min, Vector3 Max)> Rooms) LoadHouse()
     {
         GameScenes.Install(_host);
         _host.LoadScene("GameScene");
         _host.Frames(30);
         var scene = _host.Scene!;
         var walk = new SceneWalk();
-        var culling = new ZoneCulling();
         walk.Collect(scene);
-        var boxes = walk.Zones.ConvertAll(d =>
+        var rooms = walk.Zones.ConvertAll(d =>
         {
             var c = d.Pose.Position + d.Item.Center * d.Pose.Scale;
             var h = Vector3.Abs(d.Item.Size * d.Pose.Scale) * 0.5f;
             return (Min: c - h, Max: c + h);
         });
+        return (scene, walk, rooms);
+    }
+
+    [Fact]
+    public void In_the_house_the_box_test_agrees_with_the_physics_rays_on_random_lines_of_sight()
+    {
+        var (scene, walk, boxes) = LoadHouse();
+        var culling = new ZoneCulling();
         var lo = boxes.Aggregate(new Vector3(float.MaxValue), (a, b) => Vector3.Min(a, b.Min)) - new Vector3(2f, 0f, 2f);
         var hi = boxes.Aggregate(new Vector3(float.MinValue), (a, b) => Vector3.Max(a, b.Max)) + new Vector3(2f, 0f, 2f);
         var rng = new Random(21);
@@ -83,19 +90,8 @@ public sealed class ZoneRayTests : IDisposable
     [Fact]
     public void In_the_house_whatever_the_view_out_of_a_room_leaves_out_is_behind_a_drawn_wall()
     {
-        GameScenes.Install(_host);
-        _host.LoadScene("GameScene");
-        _host.Frames(30);
-        var scene = _host.Scene!;
-        var walk = new SceneWalk();
+        var (scene, walk, rooms) = LoadHouse();
         var culling = new ZoneCulling();
-        walk.Collect(scene);
-        var rooms = walk.Zones.ConvertAll(d =>
-        {
-            var c = d.Pose.Position + d.Item.Center * d.Pose.Scale;
-            var h = Vector3.Abs(d.Item.Size * d.Pose.Scale) * 0.5f;
-            return (Min: c - h, Max: c + h);
-        });
         // Floors of boards, seen from above.
         var shapes = new List<ShapeRenderer>();
         scene.FindComponents(shapes);
@@ -156,10 +152,7 @@ public sealed class ZoneRayTests : IDisposable
         physics.GatherRayBlockers(Vector3.Min(eye, target), Vector3.Max(eye, target), found);
         foreach (var b in found)
         {
-            var c = b.Collider;
-            var shape = c.Owner.GetComponent<ShapeRenderer>();
-            if (!b.Exact || c is not BoxCollider box || c.AttachedBody != null || shape is not { Enabled: true, Shape: ShapeKind.Box }
-                || shape.Color.A < 0.999f || shape.Size != box.Size || shape.Offset != box.Center) continue;
+            if (!b.Exact || !RoomOpenings.DrawnAsItIs(b.Collider)) continue;
             var inv = Quaternion.Inverse(b.Rotation);
             var p = Vector3.Transform(eye - b.Center, inv);
             var d = Vector3.Transform(target - eye, inv);
