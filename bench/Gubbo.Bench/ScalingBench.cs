@@ -38,6 +38,8 @@ internal static class ScalingBench
     private const int Rounds = 9;
     private const float MaxSettle = 60f;
     private const int WarmFrames = 720;
+    // Frames of one pace there and back.
+    private const int PaceFrames = 240;
 
     private sealed class Result
     {
@@ -52,7 +54,9 @@ internal static class ScalingBench
 
     public static int FromCommandLine(string[] args, TextWriter output)
     {
-        int frames = args.Length > 1 && int.TryParse(args[1], out int n) && n >= Rounds ? n : 900;
+        // By default each window round is one whole pace up and down the bedroom, so that every round
+        // looks the same ways: rounds of part of a pace differ by what they face, and their median with them.
+        int frames = args.Length > 1 && int.TryParse(args[1], out int n) && n >= Rounds ? n : Rounds * 2 * PaceFrames;
         int shotsAt = Array.IndexOf(args, "--shots");
         string? shots = shotsAt > 0 && shotsAt + 1 < args.Length ? Path.GetFullPath(args[shotsAt + 1]) : null;
         int onlyAt = Array.IndexOf(args, "--only");
@@ -277,7 +281,7 @@ internal static class ScalingBench
     /// frame benchmark).</summary>
     private static void Pace(Player player, int frame)
     {
-        float dir = (frame / 120) % 2 == 0 ? 1f : -1f;
+        float dir = (frame / (PaceFrames / 2)) % 2 == 0 ? 1f : -1f;
         player.PlayerMove(new Vector2(0, 0.3f * dir));
         player.PlayerRotate(new Vector2(0.2f, 0));
     }
