@@ -146,6 +146,32 @@ public sealed class PanelsFitTests
         }
     }
 
+    /// <summary>No two buttons of the settings window, in the menu or as the pause panel, touch or
+    /// nearly touch: the keys row's button once sat 2 px above the pause panel's bottom row.</summary>
+    [Theory]
+    [InlineData("GameScene", "HUD/PausePanel", 1280, 720)]
+    [InlineData("GameScene", "HUD/PausePanel", 640, 480)]
+    [InlineData("MenuScene", "Canvas/SettingPanel", 1280, 720)]
+    public void The_settings_windows_buttons_keep_apart(string sceneName, string panel, int w, int h)
+    {
+        using var game = GameAt(w, h, sceneName);
+        game.Find(panel).SetActive(true);
+        game.Host.Step(1);
+        var buttons = new List<Button>();
+        game.Scene.FindComponents(buttons);
+        buttons.RemoveAll(b => !b.Owner.ActiveInHierarchy || !b.Owner.Path.StartsWith(panel + "/", StringComparison.Ordinal));
+        Assert.True(buttons.Count >= 10, $"only {buttons.Count} buttons found under {panel}");
+        float least = 6f * Math.Min(w / 1280f, h / 720f);
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var a = buttons[i].Owner.GetComponent<RectTransform>()!.ScreenRect();
+                var b = buttons[j].Owner.GetComponent<RectTransform>()!.ScreenRect();
+                float gap = Math.Max(Math.Max(a.X - (b.X + b.Width), b.X - (a.X + a.Width)), Math.Max(a.Y - (b.Y + b.Height), b.Y - (a.Y + a.Height)));
+                Assert.True(gap >= least, $"{buttons[i].Owner.Name} and {buttons[j].Owner.Name} are {gap:0.0} px apart at {w}x{h}");
+            }
+    }
+
     /// <summary>The name of what the crosshair rests on is never under the catch button or another
     /// control, at any window size; the catch button lets the room show through it.</summary>
     [Theory]
