@@ -87,12 +87,25 @@ internal sealed unsafe class ShapeBatch : IDisposable
         public int Start, End, Zone;
         /// <summary>The first run after this one with another zone: where a zone out of sight ends.</summary>
         public int Next;
+        public int Group;
         /// <summary>A sphere round the slots' own, a little larger; stale once one of them moved.</summary>
         public Vector4 Bound;
         public bool Stale;
     }
 
     private const int RunLength = 32;
+    // Runs in a row under one sphere, so that a stretch of the world out of view or behind the walls of
+    // the camera's room (a neighbour's house) is passed over in one test.
+    private struct Group
+    {
+        public int First, End;
+        public Vector4 Bound;
+        public bool Stale;
+    }
+
+    private const int GroupLength = 8;
+    private Group[] _groups = new Group[16];
+    private int _groupCount;
     private Run[] _runs = new Run[64];
     private int[] _runOf = new int[256];
     private int _runCount;
@@ -161,7 +174,12 @@ internal sealed unsafe class ShapeBatch : IDisposable
                 slot.Center = center;
                 slot.Radius = radius;
                 _bounds[_cursor - 1] = new Vector4(center, radius);
-                if (!_runsDirty) _runs[_runOf[_cursor - 1]].Stale = true;
+                if (!_runsDirty)
+                {
+                    ref var moved = ref _runs[_runOf[_cursor - 1]];
+                    moved.Stale = true;
+                    _groups[moved.Group].Stale = true;
+                }
                 Begin(start, vertexCount, istart, indexCount);
                 // Same templates at the same places: the parts stand.
                 _recordParts = false;
@@ -321,30 +339,43 @@ internal sealed unsafe class ShapeBatch : IDisposable
         }
         if (_runsDirty) FindRuns();
         int seen = 0, zoneCulled = 0;
-        for (int r = 0; r < _runCount; r++)
+        for (int gi = 0; gi < _groupCount; gi++)
         {
-            ref var run = ref _runs[r];
-            int start = run.Start, end = run.End;
-            if (run.Zone >= 0 && !zoneVisible[run.Zone])
+            ref var g = ref _groups[gi];
+            if (g.Stale) Bound(ref g);
+            var groupCenter = new Vector3(g.Bound.X, g.Bound.Y, g.Bound.Z);
+            if (!frustum.Sees(groupCenter, g.Bound.W) || !outlook.MaySee(groupCenter, g.Bound.W))
             {
-                zoneCulled += _runs[run.Next - 1].End - start;
-                r = run.Next - 1;
+                for (int r = g.First; r < g.End; r++)
+                    if (_runs[r].Zone >= 0 && !zoneVisible[_runs[r].Zone]) zoneCulled += _runs[r].End - _runs[r].Start;
                 continue;
             }
-            if (run.Stale) Bound(ref run);
-            var runCenter = new Vector3(run.Bound.X, run.Bound.Y, run.Bound.Z);
-            if (!frustum.Sees(runCenter, run.Bound.W)) continue;
-            // Shapes in the camera's own room are in it; the rest may be behind its walls.
-            bool behind = outlook.Active && run.Zone != outlook.Zone;
-            if (behind && !outlook.MaySee(runCenter, run.Bound.W)) continue;
-            for (int i = start; i < end; i++)
+            for (int r = g.First; r < g.End; r++)
             {
-                var b = _bounds[i];
-                var center = new Vector3(b.X, b.Y, b.Z);
-                if (!frustum.Sees(center, b.W)) continue;
-                if (behind && !outlook.MaySee(center, b.W)) continue;
-                _sortKeys[seen] = Vector3.DistanceSquared(center, eye);
-                _sortSlots[seen++] = i;
+                ref var run = ref _runs[r];
+                int start = run.Start, end = run.End;
+                if (run.Zone >= 0 && !zoneVisible[run.Zone])
+                {
+                    int next = Math.Min(run.Next, g.End);
+                    zoneCulled += _runs[next - 1].End - start;
+                    r = next - 1;
+                    continue;
+                }
+                if (run.Stale) Bound(ref run);
+                var runCenter = new Vector3(run.Bound.X, run.Bound.Y, run.Bound.Z);
+                if (!frustum.Sees(runCenter, run.Bound.W)) continue;
+                // Shapes in the camera's own room are in it; the rest may be behind its walls.
+                bool behind = outlook.Active && run.Zone != outlook.Zone;
+                if (behind && !outlook.MaySee(runCenter, run.Bound.W)) continue;
+                for (int i = start; i < end; i++)
+                {
+                    var b = _bounds[i];
+                    var center = new Vector3(b.X, b.Y, b.Z);
+                    if (!frustum.Sees(center, b.W)) continue;
+                    if (behind && !outlook.MaySee(center, b.W)) continue;
+                    _sortKeys[seen] = Vector3.DistanceSquared(center, eye);
+                    _sortSlots[seen++] = i;
+                }
             }
         }
         Culled = _slotCount - seen;
@@ -407,6 +438,40 @@ internal sealed unsafe class ShapeBatch : IDisposable
         }
         for (int r = _runCount - 1; r >= 0; r--)
             _runs[r].Next = r + 1 < _runCount && _runs[r + 1].Zone == _runs[r].Zone ? _runs[r + 1].Next : r + 1;
+        _groupCount = 0;
+        for (int first = 0; first < _runCount; first += GroupLength)
+        {
+            if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+            int end = Math.Min(first + GroupLength, _runCount);
+            for (int r = first; r < end; r++) _runs[r].Group = _groupCount;
+            _groups[_groupCount] = new Group { First = first, End = end };
+            Bound(ref _groups[_groupCount++]);
+        }
+    }
+
+    // A sphere round the group's runs' spheres (brought up to date first).
+    private void Bound(ref Group group)
+    {
+        group.Stale = false;
+        var lo = new Vector3(float.PositiveInfinity);
+        var hi = new Vector3(float.NegativeInfinity);
+        for (int r = group.First; r < group.End; r++)
+        {
+            ref var run = ref _runs[r];
+            if (run.Stale) Bound(ref run);
+            var c = new Vector3(run.Bound.X, run.Bound.Y, run.Bound.Z);
+            lo = Vector3.Min(lo, c - new Vector3(run.Bound.W));
+            hi = Vector3.Max(hi, c + new Vector3(run.Bound.W));
+        }
+        var center = 0.5f * (lo + hi);
+        float radius = 0f;
+        for (int r = group.First; r < group.End; r++)
+        {
+            var b = _runs[r].Bound;
+            radius = MathF.Max(radius, Vector3.Distance(new Vector3(b.X, b.Y, b.Z), center) + b.W);
+        }
+        group.Bound = new Vector4(center, radius + 0.05f + 1e-4f * center.Length());
+        if (!float.IsFinite(group.Bound.W)) group.Bound = new Vector4(0f, 0f, 0f, float.PositiveInfinity);
     }
 
     // The margin covers rounding in the view test, so that a run found wholly out of view holds no
