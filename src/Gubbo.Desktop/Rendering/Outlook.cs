@@ -26,7 +26,7 @@ internal sealed class RoomOpenings
     /// <summary>A solid box, or (with <paramref name="Facing"/> ±1) a one-sided flat shape across axis
     /// <paramref name="Axis"/> seen only from the side its normal points to: it fills only the face of
     /// the room it looks into.</summary>
-    internal readonly record struct Box(Vector3 Lo, Vector3 Hi, int Axis = -1, int Facing = 0);
+    internal readonly record struct Box(Vector3 Lo, Vector3 Hi, SceneObject Owner, int Axis = -1, int Facing = 0);
 
     /// <summary>The boxes <see cref="From"/> takes the room's gaps from: every static box drawn as itself
     /// near the room of box min..max, in a fixed order.</summary>
@@ -42,7 +42,7 @@ internal sealed class RoomOpenings
             var h = g.Half;
             var ext = Extent(g.Rotation, h);
             if (ext.X * ext.Y * ext.Z > h.X * h.Y * h.Z * 1.0001f + 1e-9f) continue;
-            into.Add(new Box(g.Center - ext, g.Center + ext));
+            into.Add(new Box(g.Center - ext, g.Center + ext, g.Collider.Owner));
         }
         scratch.Clear();
         // The physics gives them in whatever order its tree holds them, which moving things reshuffle.
@@ -71,7 +71,7 @@ internal sealed class RoomOpenings
             // Thin as a sheet, on the side it is seen from.
             var lo = new Vector3(c.X - ext.X, facing > 0 ? c.Y - 2f * Through : c.Y, c.Z - ext.Z);
             var hi = new Vector3(c.X + ext.X, facing > 0 ? c.Y : c.Y + 2f * Through, c.Z + ext.Z);
-            into.Add(new Box(lo, hi, 1, facing));
+            into.Add(new Box(lo, hi, o, 1, facing));
         }
         scratch.Clear();
         into.Sort(first, into.Count - first, BoxOrder.Instance);
@@ -106,7 +106,25 @@ internal sealed class RoomOpenings
     /// <summary>The walls these gaps were found from.</summary>
     public Box[] FoundFrom = Array.Empty<Box>();
 
+    // What each wall's object looked like when last looked at: a wall hidden, recoloured or moved by
+    // code shows in its change stamp before it reaches the physics.
+    private long[] _stamps = Array.Empty<long>();
+
     public bool SameWalls(List<Box> walls) => walls.Count == FoundFrom.Length && CollectionsMarshal.AsSpan(walls).SequenceEqual(FoundFrom);
+
+    /// <summary>Whether no wall's object changed since <see cref="Stamp"/>.</summary>
+    public bool Unchanged()
+    {
+        for (int i = 0; i < FoundFrom.Length; i++)
+            if (FoundFrom[i].Owner.ChangeStamp != _stamps[i]) return false;
+        return true;
+    }
+
+    public void Stamp()
+    {
+        if (_stamps.Length != FoundFrom.Length) _stamps = new long[FoundFrom.Length];
+        for (int i = 0; i < FoundFrom.Length; i++) _stamps[i] = FoundFrom[i].Owner.ChangeStamp;
+    }
 
     public static RoomOpenings From(List<Box> boxes, Vector3 min, Vector3 max)
     {

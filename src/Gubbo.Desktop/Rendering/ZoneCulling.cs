@@ -152,13 +152,14 @@ internal sealed class ZoneCulling
         var z = _zones[eyeZone];
         int version = physics.StaticVersion;
         long stamp = z.Source.Owner.ChangeStamp;
-        if (z.Openings == null || z.OpeningsVersion != version || z.OpeningsStamp != stamp)
+        if (z.Openings == null || z.OpeningsVersion != version || z.OpeningsStamp != stamp || !z.Openings.Unchanged())
         {
             // Most changes are things that move without being walls (a creature, a door's blocker,
             // something carried about the room).
             RoomOpenings.Walls(physics, z.Min, z.Max, _gathered, _walls);
             RoomOpenings.Floors(z.Source.Owner, _floorShapes, _walls);
             if (z.Openings == null || !z.Openings.SameWalls(_walls)) z.Openings = RoomOpenings.From(_walls, z.Min, z.Max);
+            z.Openings.Stamp();
             z.OpeningsVersion = version;
             z.OpeningsStamp = stamp;
         }

@@ -135,6 +135,8 @@ public sealed class OutlookTests : IDisposable
     [InlineData("gone")]
     [InlineData("moved")]
     [InlineData("a trigger now")]
+    [InlineData("hidden")]
+    [InlineData("see-through")]
     public void A_wall_changed_later_is_looked_at_again(string how)
     {
         var culling = new ZoneCulling();
@@ -146,6 +148,8 @@ public sealed class OutlookTests : IDisposable
             case "gone": east.Destroy(); break;
             case "moved": east.LocalPosition += new Vector3(0, 5, 0); break;
             case "a trigger now": east.GetComponent<BoxCollider>()!.IsTrigger = true; break;
+            case "hidden": east.GetComponent<ShapeRenderer>()!.Enabled = false; break;
+            case "see-through": east.GetComponent<ShapeRenderer>()!.Color = new Color(1, 1, 1, 0.4f); break;
         }
         _host.Frames(1);
         Assert.True(Look(Eye, 90, culling).MaySee(behind, 0.1f));
