@@ -100,4 +100,29 @@ public sealed class FrontDoorTests : IDisposable
         _p.Frames(2);
         Assert.Equal(DayStage.最终阶段, _p.Gm.nowDay);
     }
+
+    // A player going out walks through the doorway and onto the porch, or turns back from the lawn;
+    // the way out used to be a thin spot just inside the room, named from nowhere out there.
+    [Theory]
+    [InlineData(-88.2f, -6f, -80f)]
+    [InlineData(-87.3f, -6.3f, -80f)]
+    [InlineData(-86.2f, -5.7f, -80f)]
+    [InlineData(-83.8f, -6f, -88f)]
+    public void The_way_out_is_named_and_taken_from_the_doorway_the_porch_and_the_lawn(float x, float z, float lookX)
+    {
+        OpenFrontDoorFrom(-90f, -6f);
+        _p.Tap(Steel);
+        _p.Continue();
+        _p.Gm.ChangeTarget(TargetStage.Day2_Mession5);
+        _p.Seconds(1.5f);
+
+        StandAt(x, z);
+        _p.Me.HeadCamera!.LookAt(new Vector3(lookX, -3.2f, z));
+        _p.Frames(1);
+        Assert.True(_p.Hud.nowWatched != null, $"nothing is named from ({x}, {z}) looking towards x {lookX}");
+        Assert.Equal("出门", GamePlayPanel.NameOf(_p.Hud.nowWatched!));
+        _p.Hud.catchBtn!.Click();
+        _p.Frames(2);
+        Assert.Equal(DayStage.最终阶段, _p.Gm.nowDay);
+    }
 }
