@@ -29,6 +29,23 @@ public sealed class FrontDoorTests : IDisposable
         _p.Seconds(1.5f);
     }
 
+    // Both doors opened on the second day's first mission, then its last mission begins.
+    private void OpenBothDoorsForGoingOut()
+    {
+        OpenFrontDoorFrom(-90f, -6f);
+        _p.Tap(Steel);
+        _p.Continue();
+        _p.Gm.ChangeTarget(TargetStage.Day2_Mession5);
+        _p.Seconds(1.5f);
+    }
+
+    private void TakeTheWayOut()
+    {
+        _p.Hud.catchBtn!.Click();
+        _p.Frames(2);
+        Assert.Equal(DayStage.最终阶段, _p.Gm.nowDay);
+    }
+
     // Opened from the room or from the threshold, in the order a player meets them: the front door
     // swung out used to pass through the shut steel door, and the steel door swung in through the
     // front doorway, where its leaf caught the look ray meant for the way out.
@@ -85,20 +102,14 @@ public sealed class FrontDoorTests : IDisposable
     [InlineData(-89f, -5.7f)]
     public void The_way_out_is_named_and_taken_from_the_room_after_both_doors_opened(float x, float z)
     {
-        OpenFrontDoorFrom(-90f, -6f);
-        _p.Tap(Steel);
-        _p.Continue();
-        _p.Gm.ChangeTarget(TargetStage.Day2_Mession5);
-        _p.Seconds(1.5f);
+        OpenBothDoorsForGoingOut();
 
         StandAt(x, z);
         _p.Me.Owner.LocalEulerAngles = new Vector3(0, 90, 0);
         _p.Me.HeadCamera!.LookAt(new Vector3(-87f, -2.9f, -6f));
         _p.Frames(1);
         Assert.Equal("出门", GamePlayPanel.NameOf(_p.Hud.nowWatched!));
-        _p.Hud.catchBtn!.Click();
-        _p.Frames(2);
-        Assert.Equal(DayStage.最终阶段, _p.Gm.nowDay);
+        TakeTheWayOut();
     }
 
     // A player going out walks through the doorway and onto the porch, or turns back from the lawn;
@@ -110,19 +121,13 @@ public sealed class FrontDoorTests : IDisposable
     [InlineData(-83.8f, -6f, -88f)]
     public void The_way_out_is_named_and_taken_from_the_doorway_the_porch_and_the_lawn(float x, float z, float lookX)
     {
-        OpenFrontDoorFrom(-90f, -6f);
-        _p.Tap(Steel);
-        _p.Continue();
-        _p.Gm.ChangeTarget(TargetStage.Day2_Mession5);
-        _p.Seconds(1.5f);
+        OpenBothDoorsForGoingOut();
 
         StandAt(x, z);
         _p.Me.HeadCamera!.LookAt(new Vector3(lookX, -3.2f, z));
         _p.Frames(1);
         Assert.True(_p.Hud.nowWatched != null, $"nothing is named from ({x}, {z}) looking towards x {lookX}");
         Assert.Equal("出门", GamePlayPanel.NameOf(_p.Hud.nowWatched!));
-        _p.Hud.catchBtn!.Click();
-        _p.Frames(2);
-        Assert.Equal(DayStage.最终阶段, _p.Gm.nowDay);
+        TakeTheWayOut();
     }
 }
