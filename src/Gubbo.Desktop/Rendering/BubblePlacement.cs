@@ -54,6 +54,15 @@ internal static class BubblePlacement
         }
     }
 
+    /// <summary>Places a bubble as <see cref="Place"/> does, then keeps later bubbles off it too: two pets
+    /// side by side (one carried, one behind it) would otherwise talk over each other.</summary>
+    public static Vector2 PlaceAmong(ScreenRect bubble, Vector2 screen, List<ScreenRect> avoid)
+    {
+        var at = Place(bubble, screen, avoid);
+        avoid.Add(new ScreenRect(at.X, at.Y, bubble.Width, bubble.Height));
+        return at;
+    }
+
     private static Vector2 Inside(Vector2 at, ScreenRect b, Vector2 screen) => new(
         Math.Clamp(at.X, 0f, MathF.Max(0f, screen.X - b.Width)),
         Math.Clamp(at.Y, 0f, MathF.Max(0f, screen.Y - b.Height)));

@@ -202,7 +202,7 @@ internal sealed class UiRenderer
             var at = new Vector2(p.X, p.Y) - px * 0.5f;
             // A bubble whose speaker is off screen is not pulled in after it.
             if (p.X >= 0 && p.X <= screen.X && p.Y >= 0 && p.Y <= screen.Y)
-                at = BubblePlacement.Place(new ScreenRect(at.X, at.Y, px.X, px.Y), screen, _hudRects);
+                at = BubblePlacement.PlaceAmong(new ScreenRect(at.X, at.Y, px.X, px.Y), screen, _hudRects);
             _origin = at;
             LayOutTree(cv.Owner, cv, Vector2.Zero, size, 1f, true);
         }

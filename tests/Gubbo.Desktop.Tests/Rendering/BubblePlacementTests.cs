@@ -47,4 +47,25 @@ public sealed class BubblePlacementTests
         var wall = new List<ScreenRect> { new(0, 0, 1280, 720) };
         Assert.Equal(new Vector2(1020, 0), BubblePlacement.Place(new ScreenRect(1100, -30, 260, 80), Screen, wall));
     }
+
+    // A carried pet's bubble and the other pet's just behind it used to land on the same spot.
+    [Fact]
+    public void Bubbles_placed_one_after_another_keep_off_each_other_and_off_the_hud()
+    {
+        var avoid = new List<ScreenRect>(Hud);
+        var bubbles = new[] { new ScreenRect(476, 466, 328, 100), new ScreenRect(431, 429, 300, 92), new ScreenRect(600, 300, 260, 80) };
+        var placed = new List<ScreenRect>();
+        foreach (var b in bubbles)
+        {
+            var at = BubblePlacement.PlaceAmong(b, Screen, avoid);
+            var r = new ScreenRect(at.X, at.Y, b.Width, b.Height);
+            foreach (var other in placed.Concat(Hud))
+                Assert.False(r.X < other.X + other.Width && other.X < r.X + r.Width && r.Y < other.Y + other.Height && other.Y < r.Y + r.Height,
+                    $"the bubble at {at} overlaps {other.X},{other.Y} {other.Width}x{other.Height}");
+            placed.Add(r);
+        }
+        // The first keeps its own spot; each only moves for what was placed before it.
+        Assert.Equal(new Vector2(476, 466), new Vector2(placed[0].X, placed[0].Y));
+        Assert.Equal(Hud.Count + bubbles.Length, avoid.Count);
+    }
 }
