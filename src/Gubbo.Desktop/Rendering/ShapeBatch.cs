@@ -453,51 +453,40 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private void Bound(ref Group group)
     {
         group.Stale = false;
-        var lo = new Vector3(float.PositiveInfinity);
-        var hi = new Vector3(float.NegativeInfinity);
+        Span<Vector4> spheres = stackalloc Vector4[GroupLength];
         for (int r = group.First; r < group.End; r++)
         {
             ref var run = ref _runs[r];
             if (run.Stale) Bound(ref run);
-            var c = new Vector3(run.Bound.X, run.Bound.Y, run.Bound.Z);
-            lo = Vector3.Min(lo, c - new Vector3(run.Bound.W));
-            hi = Vector3.Max(hi, c + new Vector3(run.Bound.W));
+            spheres[r - group.First] = run.Bound;
         }
-        var center = 0.5f * (lo + hi);
-        float radius = 0f;
-        for (int r = group.First; r < group.End; r++)
-        {
-            var b = _runs[r].Bound;
-            radius = MathF.Max(radius, Vector3.Distance(new Vector3(b.X, b.Y, b.Z), center) + b.W);
-        }
-        group.Bound = new Vector4(center, radius + 0.05f + 1e-4f * center.Length());
-        if (!float.IsFinite(group.Bound.W)) group.Bound = new Vector4(0f, 0f, 0f, float.PositiveInfinity);
+        group.Bound = Enclose(spheres[..(group.End - group.First)]);
     }
 
-    // The margin covers rounding in the view test, so that a run found wholly out of view holds no
-    // slot the test would have found in view.
     private void Bound(ref Run run)
     {
         run.Stale = false;
+        run.Bound = Enclose(_bounds.AsSpan(run.Start, run.End - run.Start));
+    }
+
+    // A sphere round the given ones. The margin covers rounding in the view test, so that a stretch found
+    // wholly out of view holds nothing the test would have found in view. A sphere with no finite bounds
+    // leaves what it encloses to be looked at one by one.
+    private static Vector4 Enclose(ReadOnlySpan<Vector4> spheres)
+    {
         var lo = new Vector3(float.PositiveInfinity);
         var hi = new Vector3(float.NegativeInfinity);
-        for (int i = run.Start; i < run.End; i++)
+        foreach (var b in spheres)
         {
-            var b = _bounds[i];
             var c = new Vector3(b.X, b.Y, b.Z);
             lo = Vector3.Min(lo, c - new Vector3(b.W));
             hi = Vector3.Max(hi, c + new Vector3(b.W));
         }
         var center = 0.5f * (lo + hi);
         float radius = 0f;
-        for (int i = run.Start; i < run.End; i++)
-        {
-            var b = _bounds[i];
-            radius = MathF.Max(radius, Vector3.Distance(new Vector3(b.X, b.Y, b.Z), center) + b.W);
-        }
-        run.Bound = new Vector4(center, radius + 0.05f + 1e-4f * center.Length());
-        // A shape with no finite bounds leaves its run to be looked at slot by slot.
-        if (!float.IsFinite(run.Bound.W)) run.Bound = new Vector4(0f, 0f, 0f, float.PositiveInfinity);
+        foreach (var b in spheres) radius = MathF.Max(radius, Vector3.Distance(new Vector3(b.X, b.Y, b.Z), center) + b.W);
+        var bound = new Vector4(center, radius + 0.05f + 1e-4f * center.Length());
+        return float.IsFinite(bound.W) ? bound : new Vector4(0f, 0f, 0f, float.PositiveInfinity);
     }
 
     // Copies the triangles of tris (vertex numbers offset by start) that face the eye. The renderer
